@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The fields of a component type that content may set and that cloning copies: public instance fields that are
+/// not read-only, and non-public ones marked <see cref="AuthoredAttribute"/>, including those of base classes.
+/// </summary>
+public static class AuthoredFields
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+
+    public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
+
+    /// <summary>The authored field with this name, or null.</summary>
+    public static FieldInfo? Find(Type type, string name)
+    {
+        foreach (var field in Of(type))
+        {
+            if (field.Name == name)
+                return field;
+        }
+        return null;
+    }
+
+    private static FieldInfo[] Collect(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute)))
+                    continue;
+                if (field.IsPublic || field.IsDefined(typeof(AuthoredAttribute)))
+                    fields.Add(field);
+            }
+        }
+        return fields.ToArray();
+    }
+}

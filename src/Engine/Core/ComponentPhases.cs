@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Core;
+
+/// <summary>Which per-frame methods a component type overrides; worked out once per type.</summary>
+internal sealed class ComponentPhases
+{
+    public const int FixedUpdatePhase = 0;
+    public const int UpdatePhase = 1;
+    public const int LateUpdatePhase = 2;
+
+    private static readonly ConcurrentDictionary<Type, ComponentPhases> Cache = new();
+
+    public readonly bool HasFixedUpdate;
+    public readonly bool HasUpdate;
+    public readonly bool HasLateUpdate;
+
+    private ComponentPhases(Type type)
+    {
+        HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
+        HasUpdate = Overrides(type, nameof(Component.Update));
+        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+    }
+
+    public bool Has(int phase) => phase switch
+    {
+        FixedUpdatePhase => HasFixedUpdate,
+        UpdatePhase => HasUpdate,
+        _ => HasLateUpdate,
+    };
+
+    public static ComponentPhases For(Type type) => Cache.GetOrAdd(type, static t => new ComponentPhases(t));
+
+    private static bool Overrides(Type type, string method)
+    {
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+public class CloneTests
+{
+    private sealed class Linked : Component
+    {
+        public SceneObject? Inside;
+        public Transform? InsideTransform;
+        public Linked? Sibling;
+        public SceneObject? Outside;
+        public List<SceneObject> Many = new();
+        public float Power;
+        [Authored] private int secret;
+
+        public int Secret
+        {
+            get => secret;
+            set => secret = value;
+        }
+    }
+
+    [Fact]
+    public void References_inside_the_clone_point_into_the_clone_and_outside_ones_keep_their_target()
+    {
+        var world = TestScenes.NewWorld();
+        var outside = world.CreateObject("outside");
+        var template = world.CreateObject("template");
+        var child = world.CreateObject("child");
+        child.Transform.SetParent(template.Transform);
+        var root = template.AddComponent<Linked>();
+        var other = child.AddComponent<Linked>();
+        root.Inside = child;
+        root.InsideTransform = child.Transform;
+        root.Sibling = other;
+        root.Outside = outside;
+        root.Many.Add(child);
+        root.Many.Add(outside);
+        root.Power = 2.5f;
+        root.Secret = 7;
+
+        var clone = world.Clone(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copy = clone.GetComponent<Linked>()!;
+        var clonedChild = clone.Transform.GetChild(0).SceneObject;
+
+        Assert.NotSame(root, copy);
+        Assert.Same(clonedChild, copy.Inside);
+        Assert.Same(clonedChild.Transform, copy.InsideTransform);
+        Assert.Same(clonedChild.GetComponent<Linked>(), copy.Sibling);
+        Assert.Same(outside, copy.Outside);
+        Assert.Equal(new object[] { clonedChild, outside }, copy.Many);
+        Assert.NotSame(root.Many, copy.Many);
+        Assert.Equal(2.5f, copy.Power);
+        Assert.Equal(7, copy.Secret);
+        Assert.Equal(new Vector3(5, 0, 0), clone.Transform.Position);
+    }
+}

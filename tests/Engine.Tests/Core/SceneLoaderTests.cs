@@ -1,0 +1,90 @@
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+public class SceneLoaderTests
+{
+    private sealed class Marker : Component;
+
+    private static World WorldWithLevels()
+    {
+        var world = new World();
+        world.Scenes.Source = new TestScenes(
+            ("root", (w, s) => w.CreateObject("root", s)),
+            ("level", (w, s) => w.CreateObject("thing", s).AddComponent<Marker>()));
+        world.Scenes.Load(0);
+        return world;
+    }
+
+    [Fact]
+    public void An_asynchronous_load_completes_in_a_later_frame()
+    {
+        var world = WorldWithLevels();
+        Scene? loaded = null;
+        world.Scenes.LoadAsync(1, s => loaded = s);
+        Assert.Null(world.FindFirst<Marker>());
+
+        Assert.Null(loaded);
+        world.Step(1f / 60f);
+        Assert.NotNull(loaded);
+        Assert.True(loaded!.IsLoaded);
+        Assert.NotNull(world.FindFirst<Marker>());
+        Assert.Equal(0, world.Scenes.ActiveScene.BuildIndex);
+
+        world.Scenes.ActiveScene = loaded;
+        Assert.Same(loaded, world.CreateObject("runtime").Scene);
+    }
+
+    [Fact]
+    public void Unloading_destroys_the_scene_objects_and_falls_back_to_the_first_scene()
+    {
+        var world = WorldWithLevels();
+        Scene level = null!;
+        world.Scenes.LoadAsync(1, s => level = s);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        world.Scenes.ActiveScene = level;
+        var marker = world.FindFirst<Marker>()!;
+        var unloaded = false;
+
+        world.Scenes.UnloadAsync(level, () => unloaded = true);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        Assert.True(unloaded);
+        Assert.True(marker.IsDestroyed);
+        Assert.Null(world.Scenes.GetSceneByBuildIndex(1));
+        Assert.Equal(0, world.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_their_scene()
+    {
+        var world = WorldWithLevels();
+        Scene level = null!;
+        world.Scenes.LoadAsync(1, s => level = s);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        world.Scenes.ActiveScene = level;
+        var kept = world.CreateObject("kept");
+        kept.AddComponent<Marker>();
+        kept.KeepAcrossLoads();
+
+        world.Scenes.UnloadAsync(level);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        Assert.False(kept.IsDestroyed);
+        Assert.NotNull(world.FindFirst<Marker>());
+    }
+
+    [Fact]
+    public void Search_follows_load_order_then_creation_order()
+    {
+        var world = TestScenes.NewWorld();
+        var first = world.CreateObject("1").AddComponent<Marker>();
+        var second = world.CreateObject("2").AddComponent<Marker>();
+        var inactive = world.CreateObject("3");
+        inactive.AddComponent<Marker>();
+        inactive.SetActive(false);
+        Assert.Equal(new[] { first, second }, world.FindAll<Marker>());
+    }
+}
