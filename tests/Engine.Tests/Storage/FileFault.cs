@@ -1,0 +1,9 @@
+namespace Engine.Tests.Storage;
+
+internal enum FileFault
+{
+    DiskFullWhileWriting,
+    FlushFails,
+    ReadOnlyFolder,
+    MoveRefused,
+}
