@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Ostratools;
+
+public sealed class AutoTweenVector2 : AutoTween<Vector2>
+{
+    protected override int ValueLength() => 2;
+
+    protected override Vector2 EasedValue() =>
+        new(Ease(m_StartValue.X, m_TargetValue.X),
+            Ease(m_StartValue.Y, m_TargetValue.Y));
+
+    protected override float Channel(Vector2 value, int index) => index switch
+    {
+        0 => value.X,
+        1 => value.Y,
+        _ => throw ChannelOutOfRange(index),
+    };
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Ostratools;
+
+public sealed class AutoTweenVector3 : AutoTween<Vector3>
+{
+    protected override int ValueLength() => 3;
+
+    protected override Vector3 EasedValue() =>
+        new(Ease(m_StartValue.X, m_TargetValue.X),
+            Ease(m_StartValue.Y, m_TargetValue.Y),
+            Ease(m_StartValue.Z, m_TargetValue.Z));
+
+    protected override float Channel(Vector3 value, int index) => index switch
+    {
+        0 => value.X,
+        1 => value.Y,
+        2 => value.Z,
+        _ => throw ChannelOutOfRange(index),
+    };
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
+using static Ostratools.Tween;
+
+namespace Ostratools;
+
+/// <summary>
+/// The scheduler of the tween engine: one component, reached through its static operations, that every frame
+/// pushes each running tween's value into the caller's update action. Callers keep only the id a creating call
+/// returns (from 1 upwards; 0 means "no tween"), to ask whether it still runs or to end it early.
+/// <para>
+/// The module is created on first use, on a scene object of its own in the active scene, and goes with that
+/// scene; the next use after that makes a fresh one, whose ids start again at 1. Its first frame updates nothing.
+/// Tween objects are pooled per value type; a tween starts (reads its values) before it joins the active list.
+/// </para>
+/// </summary>
+public sealed partial class TweenModule : Component
+{
+    private const string UnsupportedTypeWarning = "Этот тип значения не поддерживается модулем";
+
+    private static TweenModule? m_Instance;
+
+    private bool m_ReadyToKill;
+    private readonly List<AutoTween> m_ActiveTweens = new();
+    private int m_TweenIdCount = 1;
+    private bool m_FirstFrame = true;
+    private readonly TweenQueue<AutoTweenFloat> m_TweenFloatQueue = new();
+    private readonly TweenQueue<AutoTweenInt> m_TweenIntQueue = new();
+    private readonly TweenQueue<AutoTweenVector2> m_TweenVector2Queue = new();
+    private readonly TweenQueue<AutoTweenVector3> m_TweenVector3Queue = new();
+    private readonly TweenQueue<AutoTweenVector4> m_TweenVector4Queue = new();
+    private readonly TweenQueue<AutoTweenColor> m_TweenColorQueue = new();
+
+    // Position of the tween being updated while the frame pass runs, −1 otherwise; a release before or at it
+    // moves it back, so that a tween leaving the list never makes the pass skip the one behind it.
+    private int m_PassIndex = -1;
+
+    public int activeTweenCount => m_ActiveTweens.Count;
+
+    public int dormantTweenCount =>
+        m_TweenFloatQueue.tweens.Count + m_TweenIntQueue.tweens.Count + m_TweenVector2Queue.tweens.Count +
+        m_TweenVector3Queue.tweens.Count + m_TweenVector4Queue.tweens.Count + m_TweenColorQueue.tweens.Count;
+
+    public int totalTweenCount => activeTweenCount + dormantTweenCount;
+
+    /// <summary>The live module of the running world, made on first use. A module whose object was destroyed, or one of another world, is absent.</summary>
+    private static TweenModule Instance
+    {
+        get
+        {
+            if (!Exists(m_Instance) || m_Instance!.World != World.Current)
+                m_Instance = World.Current.CreateObject("Tween Module").AddComponent<TweenModule>();
+            return m_Instance;
+        }
+    }
+
+    /// <summary>True while a tween with this id runs or waits out its delay (also inside its completion callback).</summary>
+    public static bool TweenIsActive(int id)
+    {
+        var tweens = Instance.m_ActiveTweens;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            if (tweens[i].tweenId == id)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Ends the tween with this id where its value stands, without delivering a final value; its completion callback
+    /// runs first when <paramref name="callCallback"/> is set. An id that matches no active tween is ignored.
+    /// </summary>
+    public static void EndTween(int id, bool callCallback = false)
+    {
+        var tweens = Instance.m_ActiveTweens;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            // Ids are never handed out twice, so the first match is the only one.
+            if (tweens[i].tweenId == id)
+            {
+                tweens[i].EndTween(callCallback);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Takes an ended tween out of the active list and puts it back into the pool of its class; tweens call it as they end.</summary>
+    public static void Release(AutoTween tween) => (tween.m_Module ?? Instance).ReleaseTween(tween);
+
+    protected override void Update()
+    {
+        if (m_FirstFrame)
+        {
+            m_FirstFrame = false;
+            return;
+        }
+
+        // Tweens created during the pass are appended and reached in it; the length is read afresh each step.
+        for (m_PassIndex = 0; m_PassIndex < m_ActiveTweens.Count; m_PassIndex++)
+        {
+            if (IsDestroyed)
+                break;
+            var tween = m_ActiveTweens[m_PassIndex];
+            var id = tween.tweenId;
+            try
+            {
+                tween.UpdateTween();
+            }
+            catch (Exception exception)
+            {
+                // What a tween does not handle itself (an integer tween's failing getter as its delay ends) drops it,
+                // so that one bad tween never stops the others.
+                if (tween.tweenId == id)
+                    tween.Drop("its update failed", exception);
+            }
+        }
+
+        m_PassIndex = -1;
+        if (m_ReadyToKill)
+            World.Destroy(SceneObject);
+    }
+
+    protected override void OnApplicationQuit() => m_ReadyToKill = true;
+
+    private void ReleaseTween(AutoTween tween)
+    {
+        var index = m_PassIndex >= 0 && m_PassIndex < m_ActiveTweens.Count && m_ActiveTweens[m_PassIndex] == tween
+            ? m_PassIndex
+            : m_ActiveTweens.IndexOf(tween);
+        if (index >= 0)
+        {
+            m_ActiveTweens.RemoveAt(index);
+            if (index <= m_PassIndex)
+                m_PassIndex--;
+        }
+
+        switch (tween)
+        {
+            case AutoTweenFloat floatTween:
+                m_TweenFloatQueue.Add(floatTween);
+                break;
+            case AutoTweenInt intTween:
+                m_TweenIntQueue.Add(intTween);
+                break;
+            case AutoTweenVector2 vector2Tween:
+                m_TweenVector2Queue.Add(vector2Tween);
+                break;
+            case AutoTweenVector3 vector3Tween:
+                m_TweenVector3Queue.Add(vector3Tween);
+                break;
+            case AutoTweenVector4 vector4Tween:
+                m_TweenVector4Queue.Add(vector4Tween);
+                break;
+            case AutoTweenColor colorTween:
+                m_TweenColorQueue.Add(colorTween);
+                break;
+        }
+    }
+
+    /// <summary>A dormant tween for the value type <typeparamref name="T"/>, or none when the module has no tweens of that type.</summary>
+    private AutoTween<T>? TakeTween<T>()
+    {
+        // Each test folds away when the method is compiled for a value type, leaving a direct pool access.
+        if (typeof(T) == typeof(float))
+            return (AutoTween<T>)(object)m_TweenFloatQueue.GetTween();
+        if (typeof(T) == typeof(int))
+            return (AutoTween<T>)(object)m_TweenIntQueue.GetTween();
+        if (typeof(T) == typeof(Vector2))
+            return (AutoTween<T>)(object)m_TweenVector2Queue.GetTween();
+        if (typeof(T) == typeof(Vector3))
+            return (AutoTween<T>)(object)m_TweenVector3Queue.GetTween();
+        if (typeof(T) == typeof(Vector4))
+            return (AutoTween<T>)(object)m_TweenVector4Queue.GetTween();
+        if (typeof(T) == typeof(Color))
+            return (AutoTween<T>)(object)m_TweenColorQueue.GetTween();
+        return null;
+    }
+
+    private int RefuseType()
+    {
+        World.Log.Warning(UnsupportedTypeWarning);
+        return 0;
+    }
+
+    /// <summary>
+    /// Where every creating call ends: gives the tween the next id, fills and (without a delay) starts it, and
+    /// lists it as active unless it was dropped while starting.
+    /// </summary>
+    private int Launch<T>(AutoTween<T> tween, Action<T>? updateValue, Func<T>? startValue, Func<T>? targetValue,
+        float duration, float delay, Action? callback, bool scaledTime, TweenType tweenType, AnimationCurve? animationCurve)
+    {
+        var id = m_TweenIdCount++;
+        tween.m_Module = this;
+        try
+        {
+            tween.Initialize(updateValue, startValue, targetValue, duration, delay, tweenType, callback, animationCurve, scaledTime, id);
+        }
+        catch
+        {
+            // An integer tween's failing getter reaches the caller; the tween object still goes back to its pool.
+            if (tween.tweenId == id)
+                tween.ReturnToPool();
+            throw;
+        }
+
+        if (tween.tweenId == id)
+            m_ActiveTweens.Add(tween);
+        return id;
+    }
+
+    /// <summary>A first-in, first-out pool of dormant tweens of one class.</summary>
+    private sealed class TweenQueue<TTween> where TTween : AutoTween, new()
+    {
+        private readonly Queue<TTween> m_Tweens = new();
+
+        public Queue<TTween> tweens => m_Tweens;
+
+        /// <summary>The oldest dormant tween, or a new one when none is left.</summary>
+        public TTween GetTween()
+        {
+            if (!m_Tweens.TryDequeue(out var tween))
+                return new TTween();
+            tween.m_Dormant = false;
+            return tween;
+        }
+
+        /// <summary>Puts an ended tween at the back of the queue; a tween already there is not added again.</summary>
+        public void Add(TTween tween)
+        {
+            if (tween.m_Dormant)
+                return;
+            tween.m_Dormant = true;
+            tween.ForgetCaller();
+            m_Tweens.Enqueue(tween);
+        }
+    }
+}

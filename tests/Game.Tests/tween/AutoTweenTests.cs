@@ -1,0 +1,227 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
+using static Ostratools.Tween;
+
+namespace Ostratools.Tests;
+
+public class AutoTweenTests
+{
+    [Fact]
+    public void AHalfSecondDelayInEighthSecondFramesStartsInTheFourthUpdate()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<float>();
+        var reads = 0;
+
+        TweenModule.TweenFloat(values.Add, () => { reads++; return 0f; }, 1f, 1f, delay: 0.5f, tweenType: TweenType.Linear);
+
+        world.Step(0.125f, frames: 3);
+        Assert.Equal(0, reads);
+        world.Step(0.125f);
+        Assert.Equal(1, reads);
+        Assert.Empty(values);
+        world.Step(0.125f);
+        // Measured from the start noted in the fourth update, not from the call.
+        Assert.Equal(new[] { 0.125f }, values);
+    }
+
+    [Fact]
+    public void ADelayedGetterTweenReadsItsStartValueWhenTheDelayEnds()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<Color>();
+        var source = Color.Black;
+        var id = TweenModule.TweenColor(values.Add, () => source, Color.White, 1f, delay: 2f, tweenType: TweenType.Linear);
+        Assert.True(TweenModule.TweenIsActive(id));
+
+        world.Step(0.25f, frames: 7);
+        source = new Color(1f, 0f, 0f, 0f);
+        world.Step(0.25f);
+        Assert.Empty(values);
+        Assert.True(TweenModule.TweenIsActive(id));
+
+        source = Color.Clear;
+        world.Step(0.25f);
+        Assert.Equal(new[] { new Color(1f, 0.25f, 0.25f, 0.25f) }, values);
+    }
+
+    [Fact]
+    public void GettersAreReadOnceAtTheStartAndTheFinalValueIsThatTarget()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<float>();
+        float start = 0f, target = 8f;
+
+        TweenModule.TweenFloat(values.Add, () => start, () => target, 1f, tweenType: TweenType.Linear);
+        start = 100f;
+        target = -100f;
+        world.Step(0.25f, frames: 6);
+
+        Assert.Equal(new[] { 2f, 4f, 6f, 8f }, values);
+    }
+
+    [Fact]
+    public void ATweenWithoutDurationDeliversItsTargetAndCompletesInItsFirstUpdate()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var events = new List<string>();
+
+        var id = TweenModule.TweenFloat(value => events.Add($"value {value}"), 1f, 7f, 0f, callback: () => events.Add("completed"));
+        world.Step(0.125f);
+
+        Assert.Equal(new[] { "value 7", "completed" }, events);
+        Assert.False(TweenModule.TweenIsActive(id));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void ADelayOfZeroOrLessIsNoDelay(float delay)
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<float>();
+
+        TweenModule.TweenFloat(values.Add, 0f, 1f, 1f, delay: delay, tweenType: TweenType.Linear);
+        world.Step(0.25f);
+
+        Assert.Equal(new[] { 0.25f }, values);
+    }
+
+    [Fact]
+    public void AScaledTweenHoldsWhileTimeStandsStillAndAnUnscaledOneRunsOn()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var scaled = new List<float>();
+        var unscaled = new List<float>();
+        var scaledDelayed = new List<float>();
+        TweenModule.TweenFloat(scaled.Add, 0f, 1f, 1f, scaledTime: true, tweenType: TweenType.Linear);
+        TweenModule.TweenFloat(unscaled.Add, 0f, 1f, 1f, scaledTime: false, tweenType: TweenType.Linear);
+        world.Step(0.25f);
+
+        world.World.Time.TimeScale = 0f;
+        TweenModule.TweenFloat(scaledDelayed.Add, 0f, 1f, 0.5f, delay: 0.25f, scaledTime: true, tweenType: TweenType.Linear);
+        world.Step(0.25f, frames: 4);
+        Assert.Equal(new[] { 0.25f, 0.25f, 0.25f, 0.25f, 0.25f }, scaled);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f }, unscaled);
+        Assert.Empty(scaledDelayed);
+
+        world.World.Time.TimeScale = 1f;
+        world.Step(0.25f, frames: 3);
+        Assert.Equal(new[] { 0.5f, 0.75f, 1f }, scaled.Skip(5));
+        Assert.Equal(new[] { 0.5f, 1f }, scaledDelayed);
+    }
+
+    [Theory]
+    // 2.5 rounds to the even 2, 3.5 to the even 4, −2.5 to −2, 1.5 to 2.
+    [InlineData(0, 5, 2)]
+    [InlineData(0, 7, 4)]
+    [InlineData(0, -5, -2)]
+    [InlineData(0, 3, 2)]
+    [InlineData(10, 11, 10)]
+    public void AnIntegerTweenRoundsHalvesToEvenAndEndsExactlyOnItsTarget(int start, int target, int atHalfTime)
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<int>();
+
+        TweenModule.TweenInt(values.Add, start, target, 1f, tweenType: TweenType.Linear);
+        world.Step(0.25f, frames: 4);
+
+        Assert.Equal(4, values.Count);
+        Assert.Equal(atHalfTime, values[1]);
+        Assert.Equal(target, values[^1]);
+    }
+
+    [Fact]
+    public void AColourFadeEasesAlphaAloneAndLandsOnTheTargetColour()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<Color>();
+        var opaque = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var clear = opaque.WithAlpha(0f);
+
+        TweenModule.TweenColor(values.Add, opaque, clear, 1f);
+        world.Step(0.1f, frames: 11);
+
+        Assert.Equal(10, values.Count);
+        for (var i = 0; i < values.Count - 1; i++)
+        {
+            Assert.Equal((0.2f, 0.4f, 0.6f), (values[i].R, values[i].G, values[i].B));
+            Assert.Equal(QuintOut(1f, 0f, 0.1f * (i + 1), 1f), values[i].A, 1e-5);
+        }
+
+        Assert.Equal(clear, values[^1]);
+    }
+
+    [Fact]
+    public void ACustomTweenFollowsItsCurveOnTheUnitSquare()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<float>();
+        var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.5f));
+
+        TweenModule.TweenFloatCustom(values.Add, 10f, 20f, 1f, curve);
+        world.Step(0.25f, frames: 4);
+
+        Assert.Equal(new[] { 10f + 10f * curve.Evaluate(0.25f), 20f, 10f + 10f * curve.Evaluate(0.75f), 20f }, values);
+    }
+
+    public static TheoryData<string> CurvelessCustomTweens => new() { "plain kind given Custom", "custom kind given no curve" };
+
+    [Theory]
+    [MemberData(nameof(CurvelessCustomTweens))]
+    public void ACustomTweenWithoutACurveIsDroppedInItsFirstUpdateAndSaysWhy(string kind)
+    {
+        var world = TweenWorld.WithWarmModule();
+        var values = new List<float>();
+        var completed = false;
+
+        var id = kind == "plain kind given Custom"
+            ? TweenModule.TweenFloat(values.Add, 0f, 1f, 1f, callback: () => completed = true, tweenType: TweenType.Custom)
+            : TweenModule.TweenFloatCustom(values.Add, 0f, 1f, 1f, null, callback: () => completed = true);
+        Assert.True(TweenModule.TweenIsActive(id));
+        world.Step(0.25f, frames: 8);
+
+        Assert.Empty(values);
+        Assert.False(completed);
+        Assert.False(TweenModule.TweenIsActive(id));
+        var line = Assert.Single(world.Log);
+        Assert.Contains($"Tween {id}", line.Message);
+        Assert.Contains("curve", line.Message);
+    }
+
+    [Fact]
+    public void AFailingUpdateActionDropsItsTweenWithoutCallbackAndSparesTheOthers()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var completed = false;
+        var others = new List<float>();
+        var failing = TweenModule.TweenFloat(_ => throw new InvalidOperationException("update broke"), 0f, 1f, 1f, callback: () => completed = true);
+        TweenModule.TweenFloat(others.Add, 0f, 1f, 1f, tweenType: TweenType.Linear);
+
+        world.Step(0.25f, frames: 2);
+
+        Assert.False(completed);
+        Assert.False(TweenModule.TweenIsActive(failing));
+        Assert.Equal(new[] { 0.25f, 0.5f }, others);
+        var line = Assert.Single(world.Log);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("update broke", line.Message);
+    }
+
+    [Fact]
+    public void AFailingFinalDeliveryStillCompletesTheTween()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var completed = false;
+        var id = TweenModule.TweenFloat(value => { if (value == 1f) throw new InvalidOperationException("final broke"); }, 0f, 1f, 0.5f,
+            callback: () => completed = true, tweenType: TweenType.Linear);
+
+        world.Step(0.25f, frames: 2);
+
+        Assert.True(completed);
+        Assert.False(TweenModule.TweenIsActive(id));
+        Assert.Equal((0, 1), (world.Module.activeTweenCount, world.Module.dormantTweenCount));
+        Assert.Contains("final broke", Assert.Single(world.Log).Message);
+    }
+}
