@@ -1,0 +1,11 @@
+namespace Engine.Content;
+
+public enum ContentNodeKind
+{
+    Object,
+    Array,
+    String,
+    Number,
+    Boolean,
+    Null,
+}
