@@ -1,0 +1,147 @@
+namespace Engine.Content;
+
+/// <summary>
+/// The content folder, and the only way in to it. Paths are relative, with forward slashes; a path that is
+/// absolute, that climbs with <c>..</c>, or that a symbolic link leads out of the folder is refused before anything
+/// is opened, so no file outside the folder is ever read.
+/// </summary>
+public sealed class ContentRoot
+{
+    public const string FolderName = "content";
+
+    // Linux itself stops following a chain of links at 40.
+    private const int MaxLinkHops = 40;
+
+    private readonly string realFolder;
+    private readonly StringComparison pathComparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+
+    public ContentRoot(string folder)
+    {
+        Folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (!Directory.Exists(Folder))
+            throw new ContentException(FolderName, null, null, $"there is no content folder at {Folder}; expected the folder that holds build.json");
+        var hops = 0;
+        realFolder = Path.TrimEndingDirectorySeparator(RealPath(Folder, ref hops));
+    }
+
+    /// <summary>The folder <c>content</c> beside the executable, where the build copies it.</summary>
+    public static ContentRoot BesideExecutable() => new(Path.Combine(AppContext.BaseDirectory, FolderName));
+
+    /// <summary>The folder's full path.</summary>
+    public string Folder { get; }
+
+    /// <summary>True for a valid relative path that names a file inside the folder.</summary>
+    public bool Exists(string path) => TryLocate(path, out var full, out _) && File.Exists(full);
+
+    /// <summary>Reads a whole file; a bad path or an unreadable file throws a <see cref="ContentException"/> naming it.</summary>
+    public byte[] ReadBytes(string path) => ReadBytes(path, null);
+
+    public ContentDocument ReadDocument(string path) => ContentDocument.Parse(path, ReadBytes(path, null));
+
+    /// <param name="referrer">The value that named the path; errors about the path are reported there.</param>
+    internal byte[] ReadBytes(string path, ContentNode? referrer)
+    {
+        if (!TryLocate(path, out var full, out var problem))
+            throw Fail(path, referrer, problem);
+        if (Directory.Exists(full))
+            throw Fail(path, referrer, $"'{path}' is a folder; expected a file");
+        if (!File.Exists(full))
+            throw Fail(path, referrer, $"there is no file '{path}' in the content folder");
+        try
+        {
+            return File.ReadAllBytes(full);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, null, null, $"the file could not be read: {exception.Message}", exception);
+        }
+    }
+
+    /// <summary>Checks a relative path and finds the real file it leads to, every symbolic link on the way followed.</summary>
+    internal bool TryLocate(string path, out string fullPath, out string problem)
+    {
+        fullPath = "";
+        if (!IsWellFormed(path, out problem))
+            return false;
+        var hops = 0;
+        string real;
+        try
+        {
+            real = RealPath(Path.Combine(realFolder, path), ref hops);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            problem = $"'{path}' could not be followed: {exception.Message}";
+            return false;
+        }
+        if (hops > MaxLinkHops)
+        {
+            problem = $"'{path}' goes through a loop of symbolic links; expected a path to a file inside the content folder";
+            return false;
+        }
+        if (!IsInside(real))
+        {
+            problem = $"'{path}' leads out of the content folder through a symbolic link; expected a path that stays inside it";
+            return false;
+        }
+        fullPath = real;
+        return true;
+    }
+
+    private static bool IsWellFormed(string path, out string problem)
+    {
+        problem = "";
+        const string expected = "expected a relative path inside the content folder with forward slashes, like \"prefabs/cannon.json\"";
+        if (path.Length == 0)
+            problem = $"the path is empty; {expected}";
+        else if (path.Contains('\\'))
+            problem = $"'{path}' contains a backslash; {expected}";
+        else if (path[0] == '/' || path.Contains(':') || Path.IsPathRooted(path))
+            problem = $"'{path}' is an absolute path; {expected}";
+        else if (path.Any(char.IsControl))
+            problem = $"'{path}' contains a control character; {expected}";
+        else
+        {
+            foreach (var segment in path.Split('/'))
+            {
+                if (segment == "..")
+                    problem = $"'{path}' climbs out with '..'; {expected}";
+                else if (segment is "" or ".")
+                    problem = $"'{path}' has an empty or '.' part; {expected}";
+                if (problem.Length > 0)
+                    break;
+            }
+        }
+        return problem.Length == 0;
+    }
+
+    private bool IsInside(string real) =>
+        real.Length > realFolder.Length
+        && real.StartsWith(realFolder, pathComparison)
+        && real[realFolder.Length] == Path.DirectorySeparatorChar;
+
+    /// <summary>The path with every symbolic link along it replaced by its target; parts that do not exist are kept as they are.</summary>
+    private static string RealPath(string path, ref int hops)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full)!;
+        var current = root;
+        foreach (var segment in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, segment);
+            var target = new FileInfo(next).LinkTarget;
+            if (target is null)
+            {
+                current = next;
+                continue;
+            }
+            if (++hops > MaxLinkHops)
+                return next;
+            current = RealPath(Path.IsPathRooted(target) ? target : Path.Combine(current, target), ref hops);
+        }
+        return current;
+    }
+
+    private static ContentException Fail(string path, ContentNode? referrer, string problem) =>
+        referrer?.Error(problem) ?? new ContentException(path, null, null, problem);
+}
