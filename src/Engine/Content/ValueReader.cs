@@ -1,0 +1,188 @@
+using System.Collections;
+using Engine.Core;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Turns a content value into a value of a field's declared type: through the registry's readers, enums by name,
+/// lists and arrays item by item, references by path, wired events, settings files and named assets.
+/// The declared type alone decides how a value reads; nothing in the file picks a type.
+/// </summary>
+internal sealed class ValueReader(ComponentRegistry registry, ContentLoader loader)
+{
+    private const string EventForm = "a list of actions like [{ \"target\": \"@Belt\", \"action\": \"Activate\" }]";
+
+    /// <param name="owner">The object the value is on, where relative references start; null for a settings file.</param>
+    public object? Read(Type type, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+            return node.IsNull ? null : Read(underlying, node, owner, scope);
+        if (registry.ValueReaderFor(type) is { } read)
+            return node.IsNull && !type.IsValueType ? null : Guarded(node, type, read, node);
+        if (type.IsEnum)
+            return ReadEnum(type, node);
+        if (type.IsArray && type.GetArrayRank() == 1)
+            return ReadArray(type.GetElementType()!, node, owner, scope);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ReadList(type, node, owner, scope);
+        if (type == typeof(WiredEvent))
+            return node.IsNull ? null : ReadEvent(node, RequireScene(node, owner), scope!);
+        if (registry.SettingsFactoryFor(type) is not null)
+            return node.IsNull ? null : loader.LoadSettings(type, node.GetString("the path of a settings file, like \"settings/global.json\""), node);
+        if (registry.AssetResolverFor(type) is { } find)
+            return node.IsNull ? null : ReadAsset(type, node, find);
+        if (IsReference(type))
+            return node.IsNull ? null : ReadReference(type, node, RequireScene(node, owner), scope!);
+        throw node.Error($"a field of type {TypeName(type)} cannot be set from content; expected only fields of types that content can write");
+    }
+
+    public static bool IsReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || type.IsInterface;
+
+    public static string TypeName(Type type)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+            return TypeName(underlying) + "?";
+        if (!type.IsGenericType)
+            return type.Name;
+        var name = type.Name[..type.Name.IndexOf('`')];
+        return $"{name}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>";
+    }
+
+    private static object ReadEnum(Type type, ContentNode node)
+    {
+        var names = Enum.GetNames(type);
+        var form = $"one of {string.Join(", ", names)}";
+        var flags = type.IsDefined(typeof(FlagsAttribute), false);
+        if (flags && node.Kind == ContentNodeKind.Array)
+        {
+            ulong bits = 0;
+            foreach (var item in node.Items)
+                bits |= Convert.ToUInt64(ReadEnum(type, item), System.Globalization.CultureInfo.InvariantCulture);
+            return Enum.ToObject(type, bits);
+        }
+        var name = node.GetString(flags ? $"{form}, or a list of them" : form);
+        if (Array.IndexOf(names, name) < 0)
+            throw node.Expected(form);
+        return Enum.Parse(type, name);
+    }
+
+    private Array ReadArray(Type elementType, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    {
+        var items = ReadItems(elementType, node, owner, scope);
+        var array = Array.CreateInstance(elementType, items.Count);
+        for (var i = 0; i < items.Count; i++)
+            array.SetValue(items[i], i);
+        return array;
+    }
+
+    private IList ReadList(Type listType, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    {
+        var list = (IList)Activator.CreateInstance(listType)!;
+        foreach (var item in ReadItems(listType.GetGenericArguments()[0], node, owner, scope))
+            list.Add(item);
+        return list;
+    }
+
+    private List<object> ReadItems(Type elementType, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    {
+        node.RequireArray($"a list of {TypeName(elementType)} (use [] for none)");
+        var items = new List<object>(node.Items.Count);
+        foreach (var item in node.Items)
+        {
+            // Cloning remaps every item of a list, and an empty entry would only ever read as a missing object.
+            if (item.IsNull)
+                throw item.Error($"a list cannot hold an empty entry; expected a {TypeName(elementType)}");
+            items.Add(Read(elementType, item, owner, scope)!);
+        }
+        return items;
+    }
+
+    private object ReadReference(Type type, ContentNode node, SceneObject owner, DocumentScope scope)
+    {
+        var target = ObjectPaths.Resolve(node, owner, scope);
+        if (type == typeof(SceneObject))
+            return target;
+        if (type == typeof(Transform))
+            return target.Transform;
+        foreach (var component in target.Components)
+        {
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
+                return component;
+        }
+        throw node.Error($"'{ObjectPaths.PathOf(target)}' has no {registry.NameOf(type)} component ({ComponentList(target)}); expected a path to an object that has one");
+    }
+
+    private WiredEvent ReadEvent(ContentNode node, SceneObject owner, DocumentScope scope)
+    {
+        node.RequireArray(EventForm);
+        var wired = new WiredEvent();
+        foreach (var item in node.Items)
+        {
+            item.RequireObject(EventForm);
+            item.AllowOnly("target", "action", "component");
+            var targetNode = item.Find("target") ?? throw item.Error($"the action has no \"target\"; expected {EventForm}");
+            var actionNode = item.Find("action") ?? throw item.Error($"the action has no \"action\"; expected {EventForm}");
+            var target = ObjectPaths.Resolve(targetNode, owner, scope);
+            var action = actionNode.GetString("the name of an action, like \"Activate\"");
+            var (component, call) = item.Find("component") is { } componentNode
+                ? FindAction(target, componentNode, actionNode, action)
+                : FindAction(target, actionNode, action);
+            wired.Add(component, action, call);
+        }
+        return wired;
+    }
+
+    private (Component, Action<Component>) FindAction(SceneObject target, ContentNode actionNode, string action)
+    {
+        foreach (var component in target.Components)
+        {
+            if (registry.FindAction(component.GetType(), action) is { } call)
+                return (component, call);
+        }
+        var offered = target.Components.SelectMany(c => registry.ActionNamesOf(c.GetType())).Distinct().ToList();
+        throw actionNode.Error($"no component of '{ObjectPaths.PathOf(target)}' has the action '{action}'; expected one of its actions ({(offered.Count == 0 ? "it has none" : string.Join(", ", offered))})");
+    }
+
+    private (Component, Action<Component>) FindAction(SceneObject target, ContentNode componentNode, ContentNode actionNode, string action)
+    {
+        var name = componentNode.GetString("the name of a component, like \"Conveour\"");
+        if (!registry.TryGetComponent(name, out var type, out _))
+            throw componentNode.Error($"unknown component type '{name}'; expected one of: {string.Join(", ", registry.ComponentNames)}");
+        var component = target.Components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.IsDestroyed)
+            ?? throw componentNode.Error($"'{ObjectPaths.PathOf(target)}' has no {name} component ({ComponentList(target)}); expected a component that is on the target");
+        var call = registry.FindAction(component.GetType(), action);
+        if (call is null)
+        {
+            var offered = registry.ActionNamesOf(component.GetType()).ToList();
+            throw actionNode.Error($"{name} has no action '{action}'; expected one of its actions ({(offered.Count == 0 ? "it has none" : string.Join(", ", offered))})");
+        }
+        return (component, call);
+    }
+
+    private static object ReadAsset(Type type, ContentNode node, Func<string, object?> find)
+    {
+        var name = node.GetString($"the name of a {TypeName(type)}");
+        return Guarded(node, type, find, name)
+            ?? throw node.Error($"there is no {TypeName(type)} named '{name}'; expected the name of one that exists");
+    }
+
+    /// <summary>Runs a reader or resolver that other code registered, so that its failure still names the place in the file.</summary>
+    private static object? Guarded<T>(ContentNode node, Type type, Func<T, object?> call, T argument)
+    {
+        try
+        {
+            return call(argument);
+        }
+        catch (Exception exception) when (exception is not ContentException)
+        {
+            throw node.Error($"the value could not be read as a {TypeName(type)}: {exception.Message}", exception);
+        }
+    }
+
+    private static SceneObject RequireScene(ContentNode node, SceneObject? owner) =>
+        owner ?? throw node.Error("a settings file cannot refer to objects of a scene; expected a plain value");
+
+    private string ComponentList(SceneObject obj) =>
+        obj.Components.Count == 0 ? "it has none" : $"it has {string.Join(", ", obj.Components.Select(c => registry.NameOf(c.GetType())))}";
+}
