@@ -1,0 +1,77 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Reactive;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A pressable UI element. A press on it (or on anything below it in the hierarchy that it handles) sinks it by
+/// <see cref="PressedSink"/> canvas pixels until release; a release inside its rectangle executes
+/// <see cref="OnClick"/>. A button that is not interactable ignores presses and clicks, and its image is dimmed.
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    /// <summary>How far a held button sinks, in canvas pixels.</summary>
+    public const float PressedSink = 4f;
+
+    /// <summary>What a not interactable button's image is multiplied by: greyed and half transparent.</summary>
+    public static readonly Color DimmedTint = new(0.8f, 0.8f, 0.8f, 0.5f);
+
+    /// <summary>Executed for each click; every button, clones included, has its own.</summary>
+    public readonly Signal OnClick = new();
+
+    /// <summary>The image that dims; the image on the button's own object when left empty.</summary>
+    public Image? TargetImage;
+
+    [Authored]
+    private bool interactable = true;
+
+    private RectTransform? rectTransform;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            if (!value)
+                IsPressed = false;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>True between a press on an interactable button and its release.</summary>
+    public bool IsPressed { get; private set; }
+
+    public void OnPointerDown(in PointerEvent pointer) => IsPressed = interactable;
+
+    public void OnPointerUp(in PointerEvent pointer) => IsPressed = false;
+
+    public void OnPointerClick(in PointerEvent pointer)
+    {
+        if (!interactable)
+            return;
+        var canvas = World.GetSystem<CanvasSystem>();
+        var point = canvas?.ScreenToCanvas(pointer.Position) ?? pointer.Position;
+        if (rectTransform!.Rect.Contains(point))
+            OnClick.Execute();
+    }
+
+    protected internal override void Awake()
+    {
+        rectTransform = RectTransform.On(SceneObject);
+        TargetImage ??= GetComponent<Image>();
+        ApplyTint();
+    }
+
+    protected internal override void OnDisable() => IsPressed = false;
+
+    protected internal override void OnDestroy() => OnClick.Dispose();
+
+    private void ApplyTint()
+    {
+        if (TargetImage is not null)
+            TargetImage.Tint = interactable ? Color.White : DimmedTint;
+    }
+}

@@ -1,0 +1,20 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>A line of text in the UI's one sans-serif family, regular or bold. Labels let the pointer through unless told otherwise.</summary>
+public sealed class TextLabel : UiGraphic
+{
+    public const float DefaultFontSize = 48f;
+
+    public string Text = "";
+
+    /// <summary>Height of the type in canvas pixels.</summary>
+    public float FontSize = DefaultFontSize;
+
+    public bool Bold;
+    public TextAlignment Alignment = TextAlignment.Center;
+
+    /// <summary>Dark slate, the text colour on the white panels.</summary>
+    public TextLabel() => Color = new Color(0.16f, 0.18f, 0.22f);
+}
