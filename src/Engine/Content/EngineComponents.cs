@@ -1,3 +1,6 @@
+using Engine.Animation;
+using Engine.UI;
+
 namespace Engine.Content;
 
 /// <summary>The engine's own components and the wireable actions on them; each engine folder that adds a component registers it here.</summary>
@@ -5,5 +8,11 @@ public static class EngineComponents
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<Canvas>(nameof(Canvas));
+        registry.Register<RectTransform>(nameof(RectTransform));
+        registry.Register<Image>(nameof(Image));
+        registry.Register<TextLabel>(nameof(TextLabel));
+        registry.Register<Button>(nameof(Button));
+        registry.Register<AnimationController>(nameof(AnimationController));
     }
 }

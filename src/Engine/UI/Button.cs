@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Core;
 using Engine.Input;
 using Engine.Reactive;
@@ -8,7 +9,7 @@ namespace Engine.UI;
 /// <summary>
 /// A pressable UI element. A press on it (or on anything below it in the hierarchy that it handles) sinks it by
 /// <see cref="PressedSink"/> canvas pixels until release; a release inside its rectangle executes
-/// <see cref="OnClick"/>. A button that is not interactable ignores presses and clicks, and its image is dimmed.
+/// <see cref="OnClick"/>, then the actions wired to it in content. A button that is not interactable ignores presses and clicks, and its image is dimmed.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -20,6 +21,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>Executed for each click; every button, clones included, has its own.</summary>
     public readonly Signal OnClick = new();
+
+    /// <summary>Actions wired in content, called after the signal's subscribers.</summary>
+    public WiredEvent? OnClickActions;
 
     /// <summary>The image that dims; the image on the button's own object when left empty.</summary>
     public Image? TargetImage;
@@ -54,8 +58,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         var canvas = World.GetSystem<CanvasSystem>();
         var point = canvas?.ScreenToCanvas(pointer.Position) ?? pointer.Position;
-        if (rectTransform!.Rect.Contains(point))
-            OnClick.Execute();
+        if (!rectTransform!.Rect.Contains(point))
+            return;
+        OnClick.Execute();
+        OnClickActions?.Invoke();
     }
 
     protected internal override void Awake()
