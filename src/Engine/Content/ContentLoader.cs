@@ -30,7 +30,7 @@ public sealed class ContentLoader
 
     /// <summary>
     /// Builds the objects of a scene file into <paramref name="scene"/>; they wake when the build is complete, after
-    /// every reference is set. If the file is bad, the objects built so far are destroyed and the error is thrown.
+    /// every reference is set. If the build fails, the objects built so far are destroyed and the error is thrown.
     /// </summary>
     public void BuildScene(World world, Scene scene, string path)
     {
@@ -39,7 +39,7 @@ public sealed class ContentLoader
         {
             world.BuildWithWakeHeldBack(() => builder.Build(Read(path)));
         }
-        catch (ContentException)
+        catch
         {
             foreach (var obj in builder.CreatedRoots)
                 world.Destroy(obj);

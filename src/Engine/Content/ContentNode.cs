@@ -125,14 +125,14 @@ public sealed class ContentNode
     {
         if (Kind != ContentNodeKind.Number)
             throw Expected("a whole number");
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
-        {
-            var number = GetDouble();
-            throw Error(Math.Floor(number) == number
-                ? $"the number {text} is out of range for a 32-bit integer"
-                : $"expected a whole number, found {text}");
-        }
-        return value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            return value;
+        var number = GetDouble();
+        if (Math.Floor(number) != number)
+            throw Error($"expected a whole number, found {text}");
+        if (number is < int.MinValue or > int.MaxValue)
+            throw Error($"the number {text} is out of range for a 32-bit integer");
+        return (int)number;
     }
 
     /// <summary>How the value reads in an error message: <c>the string "four"</c>, <c>an object</c>.</summary>

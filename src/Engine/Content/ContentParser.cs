@@ -35,12 +35,13 @@ internal sealed class ContentParser
         var bom = Encoding.UTF8.Preamble;
         if (utf8.StartsWith(bom))
             utf8 = utf8[bom.Length..];
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+            throw new ContentException(file, 1, "$", "expected a JSON value, found an empty file");
         var parser = new ContentParser(file, utf8);
         var reader = new Utf8JsonReader(utf8, Options);
         try
         {
-            if (!reader.Read())
-                throw new ContentException(file, 1, "$", "expected a JSON value, found an empty file");
+            reader.Read();
             var root = parser.ReadValue(ref reader, "$");
             if (reader.Read())
                 throw new ContentException(file, parser.LineOf(reader.TokenStartIndex), "$", "expected the end of the file after the top-level value");

@@ -10,6 +10,15 @@ namespace Engine.Content;
 /// </summary>
 internal sealed class ValueReader(ComponentRegistry registry, ContentLoader loader)
 {
+    private static readonly Dictionary<Type, string> Aliases = new()
+    {
+        [typeof(bool)] = "bool",
+        [typeof(int)] = "int",
+        [typeof(float)] = "float",
+        [typeof(double)] = "double",
+        [typeof(string)] = "string",
+    };
+
     private const string EventForm = "a list of actions like [{ \"target\": \"@Belt\", \"action\": \"Activate\" }]";
 
     /// <param name="owner">The object the value is on, where relative references start; null for a settings file.</param>
@@ -41,6 +50,8 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
 
     public static string TypeName(Type type)
     {
+        if (Aliases.TryGetValue(type, out var alias))
+            return alias;
         if (Nullable.GetUnderlyingType(type) is { } underlying)
             return TypeName(underlying) + "?";
         if (!type.IsGenericType)
@@ -92,7 +103,7 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
         {
             // Cloning remaps every item of a list, and an empty entry would only ever read as a missing object.
             if (item.IsNull)
-                throw item.Error($"a list cannot hold an empty entry; expected a {TypeName(elementType)}");
+                throw item.Error($"a list cannot hold an empty entry; expected a value of type {TypeName(elementType)}");
             items.Add(Read(elementType, item, owner, scope)!);
         }
         return items;

@@ -42,6 +42,7 @@ internal sealed class Tuned : Component
     public float[] Weights = [];
     public List<Vector2> Points = new();
     public TestSprite? Sprite;
+    public Dictionary<string, int> Table = new();
     public readonly int Fixed = 4;
     [Authored] private int secret = -1;
     private int hidden = -1;
@@ -100,6 +101,7 @@ internal sealed class TestSettings : IAsset
     public float BottleCrashTolerance;
     public Mode StartMode;
     public TestSprite? Icon;
+    public SceneObject? Spawn;
 }
 
 internal sealed class SettingsHolder : Component
@@ -123,7 +125,12 @@ internal static class TestComponents
         registry.Register<SettingsHolder>("SettingsHolder");
         registry.RegisterAction<Activatable>("Activate", static a => a.Activate());
         registry.RegisterAction<Lamp>("Dim", static l => l.Dim());
-        registry.RegisterAsset(static name => name.StartsWith("sprite_", StringComparison.Ordinal) ? new TestSprite(name) : null);
+        registry.RegisterAsset(static name => name switch
+        {
+            "sprite_unreadable" => throw new InvalidDataException("the recipe of sprite_unreadable has no shapes"),
+            _ when name.StartsWith("sprite_", StringComparison.Ordinal) => new TestSprite(name),
+            _ => null,
+        });
         registry.RegisterSettings<TestSettings>();
         registry.RegisterLayerNames(static name => Array.IndexOf(Layers, name) is var i and >= 0 ? i : null);
         return registry;
