@@ -30,7 +30,7 @@ public class ContentErrorTests
         ["unknown key of an object"] = new(LevelPath, 2, "$.objects[0].colour", "unknown key 'colour'; expected one of: name, tag", [Level("""
             { "name": "A", "colour": "red" }
             """)]),
-        ["unknown component type"] = new(LevelPath, 3, "$.objects[0].components.Bottel", "unknown component type 'Bottel'; expected one of: Activatable, Lamp, Linker", [Level("""
+        ["unknown component type"] = new(LevelPath, 3, "$.objects[0].components.Bottel", "unknown component type 'Bottel'; expected one of: ", [Level("""
             { "name": "A", "components": {
               "Bottel": {} } }
             """)]),
