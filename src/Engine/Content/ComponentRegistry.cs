@@ -29,6 +29,8 @@ public sealed class ComponentRegistry
             throw new InvalidOperationException($"The component name '{name}' is already registered for {existing.Type.FullName}.");
         if (componentNames.TryGetValue(typeof(T), out var other))
             throw new InvalidOperationException($"{typeof(T).FullName} is already registered as '{other}'.");
+        if (AuthoredFields.Find(typeof(T), SceneBuilder.ComponentEnabledKey) is not null)
+            throw new InvalidOperationException($"{typeof(T).FullName} has an authored field '{SceneBuilder.ComponentEnabledKey}', which content reserves for the component's enabled flag; rename the field.");
         components.Add(name, (typeof(T), static () => new T()));
         componentNames.Add(typeof(T), name);
     }

@@ -15,7 +15,7 @@ internal sealed class SceneBuilder
     private static readonly string[] OverrideKeys = ["name", "tag", "layer", "active", "transform", "components", "children"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
     private const string ObjectForm = "an object with a \"name\", \"components\" and \"children\", or an instance of a \"prefab\"";
-    private const string ComponentEnabledKey = "enabled";
+    public const string ComponentEnabledKey = "enabled";
 
     private readonly ContentLoader loader;
     private readonly World world;
