@@ -1,0 +1,105 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Reactive;
+using Engine.Services;
+using Runtime.Managers.Interfaces;
+using Runtime.Tools;
+using Runtime.Types;
+using Settings;
+
+namespace Runtime.Managers;
+
+/// <summary>
+/// The root of the running game, on an object of the root scene. On wake it becomes the single instance,
+/// attaches the time and scene managers, creates the persistent <see cref="Runtime.Tools.LifeTime"/> object
+/// and the data, level and UI managers, in that order. On start it wires the consent panel's accept button
+/// and waits for the advertising service before it asks for the first level.
+/// </summary>
+public sealed class GameManager : Component, IGameManager
+{
+    public static GameManager Instance = null!;
+
+    public DataManager dataManager = null!;
+    public LevelManager levelManager = null!;
+    public UiManager uiManager = null!;
+    public SceneManager sceneManager = null!;
+    public TimeManager timeManager = null!;
+    public LifeTime lifeTime = null!;
+
+    [Authored]
+    private SettingsGlobal gameSettings = null!;
+
+    public readonly ObservableValue<GameState> ActiveState = new(GameState.State_Play);
+
+    // The accept button and the start-up routine may both ask for the first level; only the first request counts.
+    private bool firstLevelRequested;
+
+    public SettingsGlobal GameSettings => gameSettings;
+
+    public IDataManager DataManager => dataManager;
+
+    public ILevelManager LevelManager => levelManager;
+
+    public IUiManager UiManager => uiManager;
+
+    public ISceneManager SceneManager => sceneManager;
+
+    public ITimeManager TimeManager => timeManager;
+
+    public LifeTime LifeTime => lifeTime;
+
+    ObservableValue<GameState> IGameManager.ActiveState => ActiveState;
+
+    protected override void Awake()
+    {
+        if (gameSettings is null)
+            throw new InvalidDataException($"{nameof(GameManager)} on '{SceneObject.Name}' has no {nameof(gameSettings)}: the root scene must set it to the {nameof(SettingsGlobal)} asset.");
+        Instance = this;
+        AddComponents();
+        CreateManagers();
+    }
+
+    protected override void Start()
+    {
+        StartRoutine(StartUp());
+    }
+
+    private void AddComponents()
+    {
+        timeManager = SceneObject.AddComponent<TimeManager>();
+        sceneManager = SceneObject.AddComponent<SceneManager>();
+        lifeTime = World.CreateObject("LifeTime").AddComponent<LifeTime>();
+    }
+
+    private void CreateManagers()
+    {
+        dataManager = new DataManager(this);
+        levelManager = new LevelManager(this);
+        uiManager = new UiManager(this);
+    }
+
+    private void AcceptRules()
+    {
+        dataManager.Data.Set_RulesAccepted(true);
+        RequestFirstLevel();
+    }
+
+    private IEnumerator StartUp()
+    {
+        var advertising = PlatformServices.Advertising;
+        yield return new WaitUntil(() => advertising.IsInitialized);
+        if (dataManager.Data.RulesAccepted)
+            RequestFirstLevel();
+        else
+            advertising.RevokeConsent();
+        advertising.ShowBanner();
+    }
+
+    private void RequestFirstLevel()
+    {
+        if (firstLevelRequested)
+            return;
+        firstLevelRequested = true;
+        levelManager.LoadNext();
+    }
+}

@@ -1,0 +1,120 @@
+using BrenmorStudio.Tools;
+using Engine.Core;
+using Engine.Reactive;
+using Runtime.Gameplay.Controllers;
+using Runtime.Managers.Interfaces;
+
+namespace Runtime.Managers;
+
+/// <summary>
+/// Chooses the next level, loads level scenes beside the root scene, initialises their level controller and
+/// publishes it as <see cref="ActiveLevel"/>: null at start and between two levels, so that every change reaches
+/// the subscribers, and only ever a level that is already initialised.
+/// </summary>
+public class LevelManager : Manager, ILevelManager
+{
+    private const string LogTag = "level_manager";
+
+    private int nextLevelID;
+
+    public LevelManager(IGameManager gameManager) : base(gameManager)
+    {
+        ActiveLevel = new ObservableValue<LevelController?>(null);
+        nextLevelID = -1;
+        nextLevelID = gameManager.DataManager.Data.LastCompletedLevel;
+    }
+
+    public ObservableValue<LevelController?> ActiveLevel { get; }
+
+    public void LoadNext(Action? onLoaded = null)
+    {
+        var levelCount = GameManager.GameSettings.LevelScenes.Count;
+        if (levelCount == 0)
+        {
+            BrenmorLogger.LogError(LogTag, "The global settings list no level scenes (LevelScenes is empty), so no level can load.");
+            return;
+        }
+        // Widened so that a saved index at the top of the range wraps like any other instead of overflowing.
+        nextLevelID = (int)(((long)nextLevelID + 1) % levelCount);
+        if (!Component.Exists(ActiveLevel.Value))
+            LoadLevel(nextLevelID, onLoaded);
+        else
+            ReplaceActiveLevel(nextLevelID, onLoaded);
+    }
+
+    public void LoadLevel(int levelID, Action? onLoaded = null)
+    {
+        if (FindPreloadedLevel(onLoaded))
+            return;
+        if (!TryGetSceneIndex(levelID, out var sceneIndex))
+            return;
+        GameManager.SceneManager.LoadScene(sceneIndex, () =>
+        {
+            var level = World.Current.FindFirst<LevelController>()
+                ?? throw new InvalidDataException($"Scene {sceneIndex} of level {levelID} has no {nameof(LevelController)}; every level scene needs one.");
+            level.Init(GameManager, levelID);
+            ActiveLevel.Value = level;
+            onLoaded?.Invoke();
+        });
+    }
+
+    public void UnloadLevel(int levelID, Action? onUnloaded = null)
+    {
+        if (!TryGetSceneIndex(levelID, out var sceneIndex))
+            return;
+        GameManager.SceneManager.UnloadScene(sceneIndex, () =>
+        {
+            ActiveLevel.Value = null;
+            onUnloaded?.Invoke();
+        });
+    }
+
+    public void ReplaceActiveLevel(int levelID, Action? onComplete = null)
+    {
+        if (!Component.Exists(ActiveLevel.Value))
+        {
+            BrenmorLogger.LogWarning(LogTag, $"No level is active, so none can be replaced by level {levelID}.");
+            return;
+        }
+        UnloadLevel(ActiveLevel.Value!.Id, () => LoadLevel(levelID, onComplete));
+    }
+
+    public void ReloadActiveLevel(Action? onComplete = null)
+    {
+        if (!Component.Exists(ActiveLevel.Value))
+        {
+            BrenmorLogger.LogWarning(LogTag, "No level is active, so none can be reloaded.");
+            return;
+        }
+        ReplaceActiveLevel(ActiveLevel.Value!.Id, onComplete);
+    }
+
+    /// <summary>Takes over a level scene that was loaded before the game asked for one (opened directly, for example).</summary>
+    private bool FindPreloadedLevel(Action? onFound)
+    {
+        var level = World.Current.FindFirst<LevelController>();
+        if (level is null)
+            return false;
+        var scene = level.SceneObject.Scene;
+        var levelID = GameManager.GameSettings.LevelScenes.IndexOf(scene.BuildIndex);
+        level.Init(GameManager, levelID);
+        GameManager.SceneManager.AddCustomeScene(levelID, scene);
+        ActiveLevel.Value = level;
+        BrenmorLogger.LogWarning(LogTag, "You are on preloaded level, some functions like LoadNext or ReloadLevel will not work!");
+        onFound?.Invoke();
+        return true;
+    }
+
+    private bool TryGetSceneIndex(int levelID, out int sceneIndex)
+    {
+        var levels = GameManager.GameSettings.LevelScenes;
+        if ((uint)levelID < (uint)levels.Count)
+        {
+            sceneIndex = levels[levelID];
+            return true;
+        }
+        sceneIndex = -1;
+        BrenmorLogger.LogWarning(LogTag, $"Level {levelID} is not in the global settings' LevelScenes, which hold {levels.Count} levels; nothing is loaded or unloaded.");
+        return false;
+    }
+}
