@@ -1,0 +1,199 @@
+using Engine.Core;
+using Engine.Services;
+using Engine.Storage;
+using Runtime.Gameplay.Controllers;
+using Runtime.Managers;
+using Settings;
+using UI;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The whole game made in code and run headless at 60 frames a second: scene 0 is the root scene (the game
+/// manager, the three screens, the consent panel), scenes 1 to <c>levelCount</c> are level scenes listed in
+/// order in the global settings, and any extra scenes are level scenes the settings do not list. The platform
+/// services are recording fakes; the preferences live in a temporary data folder.
+/// </summary>
+internal sealed class GameFixture : IDisposable, ISceneSource
+{
+    public const float FrameSeconds = 1f / 60f;
+    public const int RootScene = 0;
+
+    private readonly int levelCount;
+    private readonly int unlistedLevels;
+    private readonly bool ownsDataFolder;
+
+    public GameFixture(int levelCount = 5, LevelLayout? layout = null, int unlistedLevels = 0, string? dataFolder = null)
+    {
+        this.levelCount = levelCount;
+        this.unlistedLevels = unlistedLevels;
+        Layout = layout ?? new LevelLayout();
+        ownsDataFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("shatterball-game-").FullName;
+        for (var level = 0; level < levelCount; level++)
+            Settings.LevelScenes.Add(level + 1);
+        World.Log.AddSink((level, line) => Log.Add((level, line)));
+        World.Scenes.Source = this;
+    }
+
+    public World World { get; } = new();
+
+    public RecordingAdvertising Advertising { get; } = new();
+
+    public RecordingHaptics Haptics { get; } = new();
+
+    public SettingsGlobal Settings { get; } = new() { BottleCrashTolerance = 5f };
+
+    public LevelLayout Layout { get; set; }
+
+    public List<(LogLevel Level, string Line)> Log { get; } = new();
+
+    public string DataFolder { get; }
+
+    public PreferencesStore Preferences { get; private set; } = null!;
+
+    public GameManager GameManager { get; private set; } = null!;
+
+    public UiScreenGame ScreenGame { get; private set; } = null!;
+
+    public LevelController? ActiveLevel => GameManager.levelManager.ActiveLevel.Value;
+
+    public int SceneCount => 1 + levelCount + unlistedLevels;
+
+    public CannonController Cannon => World.FindFirst<CannonController>()!;
+
+    public List<BottleController> Bottles => World.FindAll<BottleController>();
+
+    public List<BulletIndependent> IndependentBalls => World.FindAll<BulletIndependent>();
+
+    /// <summary>What a shot leaves behind for the referee: one more ball in the cannon's list and one shot less.</summary>
+    public Bullet FireBall()
+    {
+        var ball = World.CreateObject("Ball").AddComponent<Bullet>();
+        Cannon.bullets.Add(ball);
+        ActiveLevel!.Ammo.Value--;
+        return ball;
+    }
+
+    /// <summary>Writes a record into the data folder as an earlier run would have left it.</summary>
+    public void StoreRecord(string text)
+    {
+        var earlierRun = new PreferencesStore(DataFolder, new EngineLog());
+        earlierRun.SetString(DataManager.PlayerDataKey, text);
+        Assert.True(earlierRun.Save());
+    }
+
+    /// <summary>The preferences as the next run would read them from disk.</summary>
+    public PreferencesStore ReadStoredPreferences() => new(DataFolder, new EngineLog());
+
+    /// <summary>Sets the platform services and loads the root scene: the game manager wakes.</summary>
+    public GameFixture Start()
+    {
+        PlatformServices.Advertising = Advertising;
+        PlatformServices.Haptics = Haptics;
+        PlatformServices.Preferences = Preferences = new PreferencesStore(DataFolder, World.Log);
+        World.Scenes.Load(RootScene);
+        GameManager = World.FindFirst<GameManager>()!;
+        return this;
+    }
+
+    /// <summary>Starts with consent given earlier and the service ready, and runs until the first level is active.</summary>
+    public GameFixture StartInLevel(int lastCompletedLevel = -1)
+    {
+        StoreRecord($$"""{"LastCompletedLevel":{{lastCompletedLevel}},"RulesAccepted":true}""");
+        Advertising.IsInitialized = true;
+        Start();
+        RunUntil(() => ActiveLevel is not null);
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            World.Step(FrameSeconds);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds));
+
+    /// <summary>Steps until <paramref name="condition"/> holds and returns the number of frames that took.</summary>
+    public int RunUntil(Func<bool> condition, int maximumFrames = 600)
+    {
+        for (var frames = 0; frames < maximumFrames; frames++)
+        {
+            if (condition())
+                return frames;
+            Step();
+        }
+        throw new Xunit.Sdk.XunitException($"The condition did not hold within {maximumFrames} frames.");
+    }
+
+    public IEnumerable<string> LinesAt(LogLevel level) => Log.Where(entry => entry.Level == level).Select(entry => entry.Line);
+
+    public string SceneName(int buildIndex) => buildIndex == RootScene ? "Root" : $"Level scene {buildIndex}";
+
+    public void Build(World world, Scene scene)
+    {
+        if (scene.BuildIndex == RootScene)
+            BuildRoot(world, scene);
+        else
+            BuildLevel(world, scene);
+    }
+
+    public void Dispose()
+    {
+        PlatformServices.Clear();
+        World.Shutdown();
+        if (ownsDataFolder)
+            Directory.Delete(DataFolder, recursive: true);
+    }
+
+    private void BuildRoot(World world, Scene scene)
+    {
+        var manager = world.CreateObject("GameManager", scene).AddComponent<GameManager>();
+        AuthoredFields.Find(typeof(GameManager), "gameSettings")!.SetValue(manager, Settings);
+
+        ScreenGame = world.CreateObject("ScreenGame", scene).AddComponent<UiScreenGame>();
+        ScreenGame.Content = Child(world, scene, ScreenGame.SceneObject, "Content", active: false);
+        var content = ScreenGame.Content;
+        ScreenGame.Star_x1_Progress = Child(world, scene, content, "Star_x1_Progress", active: false);
+        ScreenGame.Star_x2_Progress = Child(world, scene, content, "Star_x2_Progress", active: false);
+        ScreenGame.Star_x3_Progress = Child(world, scene, content, "Star_x3_Progress", active: false);
+        ScreenGame.Star_x1_Complete = Child(world, scene, content, "Star_x1_Complete", active: false);
+        ScreenGame.Star_x2_Complete = Child(world, scene, content, "Star_x2_Complete", active: false);
+        ScreenGame.Star_x3_Complete = Child(world, scene, content, "Star_x3_Complete", active: false);
+        ScreenGame.Tutor_1 = Child(world, scene, content, "Tutor_1", active: false);
+        ScreenGame.Tutor_2 = Child(world, scene, content, "Tutor_2", active: false);
+        ScreenGame.Tutor_3 = Child(world, scene, content, "Tutor_3", active: false);
+        ScreenGame.FaildeScreen = Child(world, scene, content, "FaildeScreen", active: false);
+        ScreenGame.CompletedScreen = Child(world, scene, content, "CompletedScreen", active: false);
+        ScreenGame.TopStarsPanel = Child(world, scene, content, "TopStarsPanel", active: true).Transform;
+
+        var menu = world.CreateObject("ScreenMenu", scene).AddComponent<UiScreenMenu>();
+        menu.Content = Child(world, scene, menu.SceneObject, "Content", active: true);
+        var common = world.CreateObject("ScreenCommon", scene).AddComponent<UiScreenCommon>();
+        common.Content = Child(world, scene, common.SceneObject, "Content", active: true);
+    }
+
+    private void BuildLevel(World world, Scene scene)
+    {
+        var controller = world.CreateObject("Level", scene).AddComponent<LevelController>();
+        controller.AmmoDefault = Layout.AmmoDefault;
+        controller.DontCheckBottlesVelocity = Layout.DontCheckBottlesVelocity;
+
+        var cannon = world.CreateObject("Cannon", scene).AddComponent<CannonController>();
+        cannon.UICounterAnchor = Child(world, scene, cannon.SceneObject, "CounterAnchor", active: true).Transform;
+        world.CreateObject("TouchSurface", scene).AddComponent<TouchController>();
+        for (var i = 0; i < Layout.Bottles; i++)
+            world.CreateObject($"Bottle {i + 1}", scene).AddComponent<BottleController>();
+        for (var i = 0; i < Layout.IndependentBalls; i++)
+            world.CreateObject($"Ball {i + 1}", scene).AddComponent<BulletIndependent>();
+    }
+
+    private static SceneObject Child(World world, Scene scene, SceneObject parent, string name, bool active)
+    {
+        var child = world.CreateObject(name, scene);
+        child.Transform.SetParent(parent.Transform);
+        child.SetActive(active);
+        return child;
+    }
+}

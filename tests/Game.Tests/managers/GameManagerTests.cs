@@ -1,0 +1,60 @@
+using Game.Tests;
+using Runtime.Tools;
+
+namespace Runtime.Managers.Tests;
+
+public class GameManagerTests : IDisposable
+{
+    private readonly GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void OnWakeTheManagersExistAndTheLifeTimeObjectOutlivesEveryScene()
+    {
+        game.StoreRecord("""{"LastCompletedLevel":2,"RulesAccepted":true}""");
+        game.Start();
+
+        var manager = game.GameManager;
+        Assert.Same(manager, GameManager.Instance);
+        Assert.Same(manager.timeManager, manager.SceneObject.GetComponent<TimeManager>());
+        Assert.Same(manager.sceneManager, manager.SceneObject.GetComponent<SceneManager>());
+        Assert.Equal("LifeTime", manager.lifeTime.SceneObject.Name);
+        Assert.Same(game.World.Scenes.Persistent, manager.lifeTime.SceneObject.Scene);
+        Assert.Equal(2, manager.dataManager.Data.LastCompletedLevel);
+        Assert.Null(manager.levelManager.ActiveLevel.Value);
+    }
+
+    [Fact]
+    public void AFirstRunRevokesConsentAndShowsTheBannerOnceTheServiceIsReadyAndLoadsNothing()
+    {
+        game.Start();
+        game.Step(10);
+        Assert.Empty(game.Advertising.Calls);
+
+        game.Advertising.IsInitialized = true;
+        game.Step(120);
+
+        Assert.Equal(["RevokeConsent", "ShowBanner"], game.Advertising.Calls);
+        Assert.Null(game.ActiveLevel);
+        Assert.Single(game.World.Scenes.Loaded);
+    }
+
+    [Fact]
+    public void ALaterRunAsksForTheLevelAfterTheLastCompletedOneAsSoonAsTheServiceIsReady()
+    {
+        game.StoreRecord("""{"LastCompletedLevel":1,"RulesAccepted":true}""");
+        game.Start();
+        game.Step(5);
+        Assert.Empty(game.Advertising.Calls);
+
+        game.Advertising.IsInitialized = true;
+        game.Step();
+
+        // The banner follows the load request at once; the level arrives frames later.
+        Assert.Equal(["ShowBanner"], game.Advertising.Calls);
+        Assert.Null(game.ActiveLevel);
+        game.RunUntil(() => game.ActiveLevel is not null, maximumFrames: 3);
+        Assert.Equal(2, game.ActiveLevel!.Id);
+    }
+}
