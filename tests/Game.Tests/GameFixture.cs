@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Services;
 using Engine.Storage;
+using Engine.UI;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
 using Settings;
@@ -57,6 +58,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     public UiScreenGame ScreenGame { get; private set; } = null!;
 
     public LevelController? ActiveLevel => GameManager.levelManager.ActiveLevel.Value;
+
+    /// <summary>A press of the consent panel's accept button, as the button's click delivery makes it.</summary>
+    public void PressAccept() => GameManager.GDPRAcceptButton.OnClick.Execute();
 
     public int SceneCount => 1 + levelCount + unlistedLevels;
 
@@ -167,11 +171,20 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         ScreenGame.FaildeScreen = Child(world, scene, content, "FaildeScreen", active: false);
         ScreenGame.CompletedScreen = Child(world, scene, content, "CompletedScreen", active: false);
         ScreenGame.TopStarsPanel = Child(world, scene, content, "TopStarsPanel", active: true).Transform;
+        ScreenGame.UiButton_RestartButton = Child(world, scene, content, "UiButton_RestartButton", active: true).AddComponent<Button>();
+        ScreenGame.UiButton_SwitchVibro = Child(world, scene, content, "UiButton_SwitchVibro", active: true).AddComponent<Button>();
+        ScreenGame.CannonCounter = Child(world, scene, content, "CannonCounter", active: false).AddComponent<RectTransform>();
+        ScreenGame.CannonCounterText = Child(world, scene, ScreenGame.CannonCounter.SceneObject, "Text", active: true).AddComponent<TextLabel>();
 
         var menu = world.CreateObject("ScreenMenu", scene).AddComponent<UiScreenMenu>();
         menu.Content = Child(world, scene, menu.SceneObject, "Content", active: true);
         var common = world.CreateObject("ScreenCommon", scene).AddComponent<UiScreenCommon>();
         common.Content = Child(world, scene, common.SceneObject, "Content", active: true);
+        common.UiElement_Fade = Child(world, scene, common.Content, "UiElement_Fade", active: true).AddComponent<Image>();
+        common.LevelLabel = Child(world, scene, common.Content, "LevelLabel", active: true).AddComponent<TextLabel>();
+
+        var consentPanel = world.CreateObject("ConsentPanel", scene);
+        manager.GDPRAcceptButton = Child(world, scene, consentPanel, "GDPRAcceptButton", active: true).AddComponent<Button>();
     }
 
     private void BuildLevel(World world, Scene scene)

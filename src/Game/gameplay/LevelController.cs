@@ -168,9 +168,7 @@ public class LevelController : Component
         }
     }
 
-    private void OnAmmoChanged(int currentValue)
-    {
-    }
+    private void OnAmmoChanged(int currentValue) => Screen?.UpdateCannonCounter(currentValue);
 
     private void OnStarReceive()
     {
@@ -218,6 +216,7 @@ public class LevelController : Component
             return;
         (completed ? screen.CompletedScreen : screen.FaildeScreen).SetActive(true);
         screen.TopStarsPanel.SceneObject.SetActive(false);
+        screen.UiButton_RestartButton.SceneObject.SetActive(false);
     }
 
     private static int CountStopped<T>(List<T> balls) where T : Bullet

@@ -2,6 +2,8 @@ using System.Collections;
 using Engine.Core;
 using Engine.Reactive;
 using Engine.Services;
+using Engine.UI;
+using R3;
 using Runtime.Managers.Interfaces;
 using Runtime.Tools;
 using Runtime.Types;
@@ -31,6 +33,9 @@ public sealed class GameManager : Component, IGameManager
 
     public readonly ObservableValue<GameState> ActiveState = new(GameState.State_Play);
 
+    /// <summary>The accept button of the data-protection consent panel.</summary>
+    public Button GDPRAcceptButton = null!;
+
     // The accept button and the start-up routine may both ask for the first level; only the first request counts.
     private bool firstLevelRequested;
 
@@ -52,8 +57,11 @@ public sealed class GameManager : Component, IGameManager
 
     protected override void Awake()
     {
+        // Without either the game cannot reach a level; say which is missing rather than fail later on a null.
         if (gameSettings is null)
             throw new InvalidDataException($"{nameof(GameManager)} on '{SceneObject.Name}' has no {nameof(gameSettings)}: the root scene must set it to the {nameof(SettingsGlobal)} asset.");
+        if (GDPRAcceptButton is null)
+            throw new InvalidDataException($"{nameof(GameManager)} on '{SceneObject.Name}' has no {nameof(GDPRAcceptButton)}: the root scene must set it to the consent panel's accept button.");
         Instance = this;
         AddComponents();
         CreateManagers();
@@ -61,6 +69,7 @@ public sealed class GameManager : Component, IGameManager
 
     protected override void Start()
     {
+        GDPRAcceptButton.OnClick.Subscribe(this, static (_, self) => self.AcceptRules()).AddTo(this);
         StartRoutine(StartUp());
     }
 

@@ -1,10 +1,17 @@
+using System.Globalization;
+using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 
 namespace UI;
 
 /// <summary>The in-level display. The level controller writes most of its widgets directly.</summary>
 public class UiScreenGame : UiScreen
 {
+    /// <summary>Replays the level; its object is hidden when an attempt ends.</summary>
+    public Button UiButton_RestartButton = null!;
+    /// <summary>Toggles vibration; the override sprite of its image shows the current setting.</summary>
+    public Button UiButton_SwitchVibro = null!;
     public SceneObject Star_x1_Progress = null!;
     public SceneObject Star_x2_Progress = null!;
     public SceneObject Star_x3_Progress = null!;
@@ -17,6 +24,9 @@ public class UiScreenGame : UiScreen
     public SceneObject FaildeScreen = null!;
     public SceneObject CompletedScreen = null!;
     public Transform TopStarsPanel = null!;
+    /// <summary>The shot counter, placed over the cannon when an attempt starts.</summary>
+    public RectTransform CannonCounter = null!;
+    public TextLabel CannonCounterText = null!;
 
     protected override void OnInitialized() => UiManager.ScreenGame.Value = this;
 
@@ -35,5 +45,14 @@ public class UiScreenGame : UiScreen
             Star_x2_Complete.SetActive(true);
         if (count == 3)
             Star_x3_Complete.SetActive(true);
+    }
+
+    public void UpdateCannonCounter(int count) => CannonCounterText.Text = count.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows the counter at a point of the screen, in screen pixels.</summary>
+    public void PlaceCannonCounter(Vector2 position)
+    {
+        CannonCounter.SceneObject.SetActive(true);
+        CannonCounter.Position = World.GetSystem<CanvasSystem>()?.ScreenToCanvas(position) ?? position;
     }
 }

@@ -57,4 +57,38 @@ public class GameManagerTests : IDisposable
         game.RunUntil(() => game.ActiveLevel is not null, maximumFrames: 3);
         Assert.Equal(2, game.ActiveLevel!.Id);
     }
+
+    [Fact]
+    public void AcceptingOnTheFirstRunSavesTheConsentAndLoadsTheFirstLevel()
+    {
+        game.Advertising.IsInitialized = true;
+        game.Start();
+        game.Step(5);
+
+        game.PressAccept();
+
+        Assert.Contains("\"RulesAccepted\":true", game.ReadStoredPreferences().GetString(DataManager.PlayerDataKey));
+        game.RunUntil(() => game.ActiveLevel is not null);
+        Assert.Equal(0, game.ActiveLevel!.Id);
+    }
+
+    [Fact]
+    public void AnAcceptBeforeTheServiceIsReadyLoadsExactlyOneLevel()
+    {
+        game.Start();
+        game.Step(2);
+
+        game.PressAccept();
+        game.Step(3);
+        game.Advertising.IsInitialized = true;
+        game.Step(10);
+        game.PressAccept();
+        game.Step(10);
+
+        Assert.Equal(0, game.ActiveLevel!.Id);
+        Assert.Equal([0, 1], game.World.Scenes.Loaded.Select(scene => scene.BuildIndex));
+        Assert.Single(game.World.FindAll<Runtime.Gameplay.Controllers.LevelController>());
+        Assert.Equal(["ShowBanner"], game.Advertising.Calls);
+        Assert.Empty(game.LinesAt(Engine.Core.LogLevel.Error));
+    }
 }
