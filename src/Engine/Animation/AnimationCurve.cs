@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Animation;
 
 /// <summary>
@@ -6,7 +7,7 @@ namespace Engine.Animation;
 /// it holds that key's value. A curve without keys evaluates to 0.
 /// The keys are fixed when the curve is built, so a curve can be shared between animations.
 /// </summary>
-public sealed class AnimationCurve
+public sealed class AnimationCurve : IAsset
 {
     private readonly Keyframe[] keys;
 

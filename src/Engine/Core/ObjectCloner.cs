@@ -105,7 +105,10 @@ internal sealed class ObjectCloner
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 for (var i = 0; i < arrayCopy.Length; i++)
-                    arrayCopy.SetValue(Remap(arrayCopy.GetValue(i)!), i);
+                {
+                    if (arrayCopy.GetValue(i) is { } item)
+                        arrayCopy.SetValue(Remap(item), i);
+                }
                 copied = arrayCopy;
                 return true;
             case IList list when declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>):

@@ -1,3 +1,5 @@
+using System.Runtime.ExceptionServices;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -113,20 +115,30 @@ public sealed class SceneLoader
                 pending.RemoveAt(i--);
             }
         }
+        // A scene that fails to build must not swallow the other operations due this frame: finish them, then report.
+        ExceptionDispatchInfo? failure = null;
         foreach (var operation in completing)
         {
-            if (operation.Unload is { } scene)
+            try
             {
-                UnloadNow(scene);
-                operation.OnUnloaded?.Invoke();
+                if (operation.Unload is { } scene)
+                {
+                    UnloadNow(scene);
+                    operation.OnUnloaded?.Invoke();
+                }
+                else
+                {
+                    var loadedScene = Load(operation.BuildIndex);
+                    operation.OnLoaded?.Invoke(loadedScene);
+                }
             }
-            else
+            catch (Exception exception)
             {
-                var loadedScene = Load(operation.BuildIndex);
-                operation.OnLoaded?.Invoke(loadedScene);
+                failure ??= ExceptionDispatchInfo.Capture(exception);
             }
         }
         completing.Clear();
+        failure?.Throw();
     }
 
     private void UnloadNow(Scene scene)

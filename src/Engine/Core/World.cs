@@ -253,6 +253,12 @@ public sealed class World
         {
             build();
         }
+        catch
+        {
+            if (wakeHold == 1)
+                heldWakes.Clear();
+            throw;
+        }
         finally
         {
             wakeHold--;

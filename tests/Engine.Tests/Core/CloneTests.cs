@@ -12,6 +12,8 @@ public class CloneTests
         public Linked? Sibling;
         public SceneObject? Outside;
         public List<SceneObject> Many = new();
+        public SceneObject?[] Slots = [];
+        public Engine.Animation.AnimationCurve? Curve;
         public float Power;
         [Authored] private int secret;
 
@@ -40,6 +42,8 @@ public class CloneTests
         root.Many.Add(outside);
         root.Power = 2.5f;
         root.Secret = 7;
+        root.Slots = [child, null];
+        root.Curve = new Engine.Animation.AnimationCurve();
 
         var clone = world.Clone(template, new Vector3(5, 0, 0), Quaternion.Identity);
         var copy = clone.GetComponent<Linked>()!;
@@ -54,6 +58,8 @@ public class CloneTests
         Assert.NotSame(root.Many, copy.Many);
         Assert.Equal(2.5f, copy.Power);
         Assert.Equal(7, copy.Secret);
+        Assert.Equal(new[] { clonedChild, null }, copy.Slots);
+        Assert.Same(root.Curve, copy.Curve);
         Assert.Equal(new Vector3(5, 0, 0), clone.Transform.Position);
     }
 }

@@ -87,4 +87,22 @@ public class SceneLoaderTests
         inactive.SetActive(false);
         Assert.Equal(new[] { first, second }, world.FindAll<Marker>());
     }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_reports_after_the_other_operations_of_the_frame_completed()
+    {
+        var world = new World();
+        world.Scenes.Source = new TestScenes(
+            ("root", (w, s) => w.CreateObject("root", s)),
+            ("broken", (w, s) => throw new InvalidDataException("bad level")),
+            ("level", (w, s) => w.CreateObject("thing", s).AddComponent<Marker>()));
+        world.Scenes.Load(0);
+        Scene? loaded = null;
+        world.Scenes.LoadAsync(1);
+        world.Scenes.LoadAsync(2, s => loaded = s);
+
+        Assert.Throws<InvalidDataException>(() => world.Step(1f / 60f));
+        Assert.NotNull(loaded);
+        Assert.Null(world.Scenes.GetSceneByBuildIndex(1));
+    }
 }
