@@ -31,6 +31,7 @@ public sealed class World
     private readonly List<(SceneObject Target, double At)> timedDestroys = new();
     private readonly List<object> destroyQueue = new();
     private readonly List<SceneObject> subtree = new();
+    private readonly Stack<List<SceneObject>> spareSubtrees = new();
     private int wakeHold;
     private double accumulator;
     private double gameTime;
@@ -290,9 +291,10 @@ public sealed class World
 
     internal void OnActiveInHierarchyChanged(SceneObject root, bool active)
     {
-        subtree.Clear();
-        CollectActiveSubtree(root, subtree);
-        var objects = subtree.ToArray();
+        // Callbacks may activate other objects, so each change walks its own list; lists are reused, since pools
+        // activate and deactivate objects every frame.
+        var objects = spareSubtrees.Count > 0 ? spareSubtrees.Pop() : new List<SceneObject>();
+        CollectActiveSubtree(root, objects);
         foreach (var obj in objects)
         {
             for (var i = 0; i < obj.components.Count; i++)
@@ -317,6 +319,8 @@ public sealed class World
                 }
             }
         }
+        objects.Clear();
+        spareSubtrees.Push(objects);
     }
 
     internal void EnableComponent(Component component)

@@ -33,4 +33,27 @@ public class SteadyStateAllocationTests
             world.Step(1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Pooling_objects_by_deactivating_and_reactivating_them_allocates_nothing()
+    {
+        var world = TestScenes.NewWorld();
+        var parent = world.CreateObject("pool");
+        var pooled = world.CreateObject("item");
+        pooled.Transform.SetParent(parent.Transform);
+        pooled.AddComponent<Ticking>();
+        for (var i = 0; i < 10; i++)
+        {
+            pooled.SetActive(false);
+            pooled.SetActive(true);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            pooled.SetActive(false);
+            pooled.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
