@@ -1,0 +1,8 @@
+namespace Engine.Rendering;
+
+/// <summary>The two weights of the game's one sans-serif family.</summary>
+public enum FontWeight
+{
+    Regular,
+    Bold,
+}

@@ -1,0 +1,186 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Keeps the world's enabled renderers and cameras and, in the frame's draw phase, builds the draw list and hands
+/// it to the backend. Without a backend (headless runs) nothing is built. Hosts install it before loading scenes;
+/// a world without one still answers camera and bounds questions.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Camera> cameras = new();
+    private Renderer?[] renderers = new Renderer?[256];
+    private SortEntry[] order = new SortEntry[256];
+    private int rendererCount;
+    private long nextRegistration;
+    private Rect viewport = Letterbox.DesignFrame;
+
+    private RenderSystem()
+    {
+    }
+
+    /// <summary>The world's render system, added (and given the renderers and cameras already enabled) if it has none.</summary>
+    public static RenderSystem Install(World world)
+    {
+        if (world.GetSystem<RenderSystem>() is { } existing)
+            return existing;
+        var system = world.AddSystem(new RenderSystem());
+        foreach (var camera in world.FindAll<Camera>())
+        {
+            if (camera.registered)
+                system.AddCamera(camera);
+        }
+        foreach (var renderer in world.FindAll<Renderer>())
+        {
+            if (renderer.registered)
+                system.Add(renderer);
+        }
+        return system;
+    }
+
+    /// <summary>Draws the frame; null in headless runs.</summary>
+    public IRenderBackend? Backend { get; set; }
+
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Enabled renderers on active objects.</summary>
+    public int RendererCount => rendererCount;
+
+    /// <summary>
+    /// The letterboxed view inside the window, in window pixels; every camera works in it. The host sets it each
+    /// frame; an empty rectangle (a minimised window) keeps the last one.
+    /// </summary>
+    public Rect Viewport
+    {
+        get => viewport;
+        set
+        {
+            if (!(value.Width > 0f) || !(value.Height > 0f))
+                return;
+            viewport = value;
+            foreach (var camera in cameras)
+                camera.Viewport = value;
+        }
+    }
+
+    /// <summary>The first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in cameras)
+            {
+                if (camera.SceneObject.CompareTag(Camera.MainCameraTag))
+                    return camera;
+            }
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>Sorts the enabled renderers and collects their commands into <see cref="DrawList"/>.</summary>
+    public void Build()
+    {
+        var list = DrawList;
+        list.Clear();
+        if (MainCamera is { } camera)
+        {
+            list.View = camera.RenderView;
+            list.Background = camera.BackgroundColor;
+        }
+        else
+            list.View = new CameraView(default, Camera.DefaultOrthographicSize, viewport);
+
+        if (order.Length < rendererCount)
+            order = new SortEntry[renderers.Length];
+        var drawn = 0;
+        for (var i = 0; i < rendererCount; i++)
+        {
+            var renderer = renderers[i]!;
+            // Destroyed this frame: gone at once, though torn down only at the frame's end.
+            if (renderer.IsDestroyed)
+                continue;
+            order[drawn++] = new SortEntry(renderer, renderer.Space, renderer.SortingOrder, renderer.Transform.Position.Z, renderer.registrationOrder);
+        }
+        var entries = order.AsSpan(0, drawn);
+        entries.Sort(static (a, b) => SortEntry.Compare(a, b));
+        foreach (ref readonly var entry in entries)
+        {
+            list.Space = entry.Space;
+            try
+            {
+                entry.Renderer.Submit(list);
+            }
+            catch (Exception exception)
+            {
+                entry.Renderer.World.Log.Error($"{entry.Renderer.GetType().Name}.Submit on '{entry.Renderer.SceneObject.Name}' failed: {exception}");
+            }
+        }
+        entries.Clear();
+    }
+
+    protected internal override void Draw()
+    {
+        if (Backend is not { } backend)
+            return;
+        Build();
+        backend.Render(DrawList);
+    }
+
+    internal void Add(Renderer renderer)
+    {
+        if (renderer.registrySlot >= 0)
+            return;
+        if (rendererCount == renderers.Length)
+            Array.Resize(ref renderers, renderers.Length * 2);
+        renderer.registrySlot = rendererCount;
+        renderer.registrationOrder = nextRegistration++;
+        renderers[rendererCount++] = renderer;
+    }
+
+    internal void Remove(Renderer renderer)
+    {
+        var slot = renderer.registrySlot;
+        if (slot < 0)
+            return;
+        var last = renderers[--rendererCount]!;
+        renderers[slot] = last;
+        last.registrySlot = slot;
+        renderers[rendererCount] = null;
+        renderer.registrySlot = -1;
+    }
+
+    internal void AddCamera(Camera camera)
+    {
+        if (cameras.Contains(camera))
+            return;
+        camera.Viewport = viewport;
+        cameras.Add(camera);
+    }
+
+    internal void RemoveCamera(Camera camera) => cameras.Remove(camera);
+
+    private readonly record struct SortEntry(Renderer Renderer, RenderSpace Space, int SortingOrder, float Depth, long Registration)
+    {
+        public static int Compare(SortEntry a, SortEntry b)
+        {
+            if (a.Space != b.Space)
+                return a.Space.CompareTo(b.Space);
+            if (a.SortingOrder != b.SortingOrder)
+                return a.SortingOrder.CompareTo(b.SortingOrder);
+            if (a.Space == RenderSpace.World)
+            {
+                // The camera looks along +z: what lies further away is drawn first.
+                if (a.Depth != b.Depth)
+                    return b.Depth.CompareTo(a.Depth);
+            }
+            else
+            {
+                var byHierarchy = HierarchyOrder.Compare(a.Renderer.Transform, b.Renderer.Transform);
+                if (byHierarchy != 0)
+                    return byHierarchy;
+            }
+            return a.Registration.CompareTo(b.Registration);
+        }
+    }
+}
