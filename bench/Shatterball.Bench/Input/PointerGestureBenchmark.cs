@@ -7,7 +7,7 @@ using Engine.UI;
 namespace Shatterball.Bench.Input;
 
 /// <summary>
-/// A tap through a canvas of 60 buttons (the press hit-tests the whole UI) and a frame of dragging on the button
+/// A tap on a screen of 60 buttons (the press hit-tests the whole UI) and a frame of dragging on the button
 /// that took it: the two costs of pointer input in a frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -35,8 +35,7 @@ public class PointerGestureBenchmark
         input = world.AddSystem(new PointerInput(world));
         var canvases = world.AddSystem(new CanvasSystem(world));
         input.AddHitTester(canvases);
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        var canvas = world.CreateObject("Screen");
         for (var i = 0; i < 60; i++)
         {
             var button = world.CreateObject($"Button {i}");

@@ -1,6 +1,6 @@
 namespace Engine.Animation;
 
-/// <summary>What one track of a clip keys. Content writes these as "position.x", "rotation", "scale.y", "color.a", "active".</summary>
+/// <summary>What one track of a clip keys. Content writes these as "position.x", "rotation", "scale.y", "color.a" (of a sprite renderer or a UI element), "active".</summary>
 public enum AnimatedProperty
 {
     PositionX,

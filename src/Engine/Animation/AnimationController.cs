@@ -154,11 +154,23 @@ public sealed class AnimationController : Component
                     transform.LocalScale = With(transform.LocalScale, track.Property - AnimatedProperty.ScaleX, value);
                     break;
                 default:
-                    var graphic = (UiGraphic)bound.Colored!;
-                    graphic.Color = WithChannel(graphic.Color, track.Property - AnimatedProperty.ColorR, value);
+                    SetColor(bound.Colored!, WithChannel(ColorOf(bound.Colored!), track.Property - AnimatedProperty.ColorR, value));
                     break;
             }
         }
+    }
+
+    /// <summary>The renderer whose colour a colour track keys: a sprite renderer or a UI element.</summary>
+    private static Renderer? ColoredOn(SceneObject obj) => (Renderer?)obj.GetComponent<SpriteRenderer>() ?? obj.GetComponent<UiGraphic>();
+
+    private static Color ColorOf(Renderer renderer) => renderer is SpriteRenderer sprite ? sprite.Color : ((UiGraphic)renderer).Color;
+
+    private static void SetColor(Renderer renderer, Color color)
+    {
+        if (renderer is SpriteRenderer sprite)
+            sprite.Color = color;
+        else
+            ((UiGraphic)renderer).Color = color;
     }
 
     private static Vector3 With(Vector3 vector, int axis, float value)
@@ -222,13 +234,13 @@ public sealed class AnimationController : Component
                 Report(clip, track, $"there is no child '{track.TargetPath}' under '{SceneObject.Name}'");
                 continue;
             }
-            Component? colored = null;
+            Renderer? colored = null;
             if (track.Property is >= AnimatedProperty.ColorR and <= AnimatedProperty.ColorA)
             {
-                colored = target.SceneObject.GetComponent<UiGraphic>();
+                colored = ColoredOn(target.SceneObject);
                 if (colored is null)
                 {
-                    Report(clip, track, $"'{target.SceneObject.Name}' has nothing with a colour to key");
+                    Report(clip, track, $"'{target.SceneObject.Name}' has no sprite renderer or UI element whose colour to key");
                     continue;
                 }
             }
@@ -243,5 +255,5 @@ public sealed class AnimationController : Component
     private void Warn(string problem, IReadOnlyList<string> declared) =>
         World.Log.Warning($"Animation controller '{bound!.Name}' on '{SceneObject.Name}' {problem}; it declares: {(declared.Count == 0 ? "none" : string.Join(", ", declared))}");
 
-    private readonly record struct BoundTrack(AnimationTrack Track, Transform Target, Component? Colored);
+    private readonly record struct BoundTrack(AnimationTrack Track, Transform Target, Renderer? Colored);
 }

@@ -8,7 +8,6 @@ public static class EngineComponents
 {
     public static void Register(ComponentRegistry registry)
     {
-        registry.Register<Canvas>(nameof(Canvas));
         registry.Register<RectTransform>(nameof(RectTransform));
         registry.Register<Image>(nameof(Image));
         registry.Register<TextLabel>(nameof(TextLabel));

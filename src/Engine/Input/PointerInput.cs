@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.Input;
 
@@ -42,9 +43,6 @@ public sealed class PointerInput : EngineSystem
 
     /// <summary>How far, in design pixels, a pressed pointer must move before the gesture becomes a drag.</summary>
     public float DragThreshold { get; set; } = DefaultDragThreshold;
-
-    /// <summary>Screen pixels per design pixel of the letterboxed view; the host keeps it current as the window changes.</summary>
-    public float ScreenPixelsPerDesignPixel { get; set; } = 1f;
 
     /// <summary>The pointer's position in screen pixels as of the last delivered gesture.</summary>
     public Vector2 Position { get; private set; }
@@ -156,7 +154,7 @@ public sealed class PointerInput : EngineSystem
             return;
         if (!IsDragging)
         {
-            var threshold = DragThreshold * ScreenPixelsPerDesignPixel;
+            var threshold = DragThreshold * ScreenPixelsPerDesignPixel();
             if (Vector2.DistanceSquared(Position, pressPosition) < threshold * threshold)
                 return;
             IsDragging = true;
@@ -166,6 +164,10 @@ public sealed class PointerInput : EngineSystem
         lastDragPosition = Position;
         Deliver(PointerGesture.Drag, pointer);
     }
+
+    /// <summary>The scale of the letterboxed view the render system shows; 1 in a world without one (headless, where the screen is the design frame).</summary>
+    private float ScreenPixelsPerDesignPixel() =>
+        world.GetSystem<RenderSystem>() is { } render ? render.Viewport.Height / Letterbox.DesignHeight : 1f;
 
     private SceneObject? HitTest(Vector2 position)
     {

@@ -1,17 +1,33 @@
+using Engine.Art;
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>
-/// A UI picture: its sprite stretched over its rectangle, or, without a sprite, a flat panel with rounded
-/// corners (a radius of half the height or more makes a pill). The override sprite, when set, replaces the sprite.
+/// A UI picture: its sprite stretched over its rectangle, tinted by its colour. A nine-slice sprite (the rounded
+/// panel, the pill button) keeps its borders and stretches its middle. The override sprite, when set, is drawn
+/// instead of the sprite. An image without a sprite draws nothing but can still take the pointer.
 /// Images take the pointer unless told otherwise.
 /// </summary>
 public sealed class Image : UiGraphic
 {
-    /// <summary>Corner radius in canvas pixels of a panel without a sprite.</summary>
-    public float CornerRadius;
+    public Sprite? Sprite;
 
-    /// <summary>Draws the soft shadow that sits under panels.</summary>
-    public bool Shadow;
+    public Sprite? OverrideSprite;
 
     public Image() => TakesPointer = true;
+
+    /// <summary>The sprite drawn: the override when there is one.</summary>
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+
+    public override void Submit(DrawList list)
+    {
+        var color = DrawColor;
+        if (ActiveSprite is not { } sprite || !(color.A > 0f))
+            return;
+        if (sprite.SliceBorder == default)
+            list.AddSprite(sprite, DrawRect, color);
+        else
+            list.AddNineSlice(sprite, DrawRect, color);
+    }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
 /// <summary>
-/// Where a UI element sits, in canvas pixels, relative to the rectangle of its nearest ancestor with a
-/// <see cref="RectTransform"/> (or the design frame when there is none).
+/// Where a UI element sits, in canvas pixels of the 1080×1920 design frame (origin bottom left, y up), relative to
+/// the rectangle of its nearest ancestor with a <see cref="RectTransform"/> (or the whole frame when there is none).
 /// <para>
 /// The anchors are fractions of that parent rectangle. When both anchors coincide the element keeps
 /// <see cref="SizeDelta"/> as its size; when they differ it stretches between them, <see cref="SizeDelta"/>
@@ -22,12 +23,13 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
 
     /// <summary>The element's rectangle in canvas pixels.</summary>
-    public CanvasRect Rect
+    public Rect Rect
     {
         get
         {
             Layout(out var anchorPoint, out var size);
-            return new CanvasRect(anchorPoint + AnchoredPosition - size * Pivot, size);
+            var min = anchorPoint + AnchoredPosition - size * Pivot;
+            return new Rect(min.X, min.Y, size.X, size.Y);
         }
     }
 
@@ -47,7 +49,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle this element lays out in: its nearest ancestor's, or the design frame.</summary>
-    public CanvasRect ParentRect
+    public Rect ParentRect
     {
         get
         {
@@ -57,7 +59,7 @@ public sealed class RectTransform : Component
                 if (parent is not null)
                     return parent.Rect;
             }
-            return Canvas.Frame;
+            return Letterbox.DesignFrame;
         }
     }
 
@@ -67,8 +69,8 @@ public sealed class RectTransform : Component
     private void Layout(out Vector2 anchorPoint, out Vector2 size)
     {
         var parent = ParentRect;
-        var anchorLow = parent.PointAt(AnchorMin);
-        var anchorHigh = parent.PointAt(AnchorMax);
+        var anchorLow = parent.Min + parent.Size * AnchorMin;
+        var anchorHigh = parent.Min + parent.Size * AnchorMax;
         size = anchorHigh - anchorLow + SizeDelta;
         anchorPoint = Vector2.Lerp(anchorLow, anchorHigh, Pivot);
     }

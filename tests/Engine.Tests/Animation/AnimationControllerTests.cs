@@ -169,7 +169,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void A_clip_can_key_the_colour_of_an_image()
+    public void A_clip_keys_the_colour_of_a_sprite_renderer_or_an_image()
     {
         var box = new Box("""
             {
@@ -181,10 +181,15 @@ public class AnimationControllerTests
             }
             """);
         var image = box.Lid.SceneObject.AddComponent<Image>();
+        var copy = box.World.Clone(box.Root);
+        var copyLid = copy.Transform.Find("Lid")!.SceneObject;
+        copyLid.GetComponent<Image>()!.Enabled = false;
+        var sprite = copyLid.AddComponent<SpriteRenderer>();
 
         box.Step(2);
 
         Assert.Equal(new Color(1f, 0.5f, 1f, 0.75f), image.Color);
+        Assert.Equal(new Color(1f, 0.5f, 1f, 0.75f), sprite.Color);
     }
 
     [Fact]

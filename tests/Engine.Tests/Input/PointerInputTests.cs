@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Tests.Core;
 
 namespace Engine.Tests.Input;
@@ -64,15 +65,18 @@ public class PointerInputTests
     }
 
     [Theory]
-    [InlineData(1f, 23f, false)]
-    [InlineData(1f, 24f, true)]
-    [InlineData(0.5f, 11.9f, false)]
-    [InlineData(0.5f, 12f, true)]
-    public void The_drag_threshold_is_measured_in_design_pixels(float screenPixelsPerDesignPixel, float moveScreenPixels, bool drags)
+    [InlineData(0, 0, 23f, false)]
+    [InlineData(0, 0, 24f, true)]
+    [InlineData(540, 960, 11.9f, false)]
+    [InlineData(540, 960, 12f, true)]
+    [InlineData(1600, 900, 11.2f, false)]
+    [InlineData(1600, 900, 11.25f, true)]
+    public void The_drag_threshold_is_measured_in_design_pixels(int windowWidth, int windowHeight, float moveScreenPixels, bool drags)
     {
         var fixture = new Fixture();
         fixture.Handler("target", 0, 0, 300, 300);
-        fixture.Input.ScreenPixelsPerDesignPixel = screenPixelsPerDesignPixel;
+        if (windowWidth > 0)
+            RenderSystem.Install(fixture.World).Viewport = Letterbox.Fit(windowWidth, windowHeight);
 
         fixture.Run($"p 100 100; f; m {100 + moveScreenPixels} 100; f");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Content;
+using Engine.Rendering;
 using Engine.Tests.Content;
 using Engine.UI;
 
@@ -9,17 +10,17 @@ public class AuthoredUiTests
 {
     private const string Scene = """
         { "objects": [
-          { "name": "Canvas", "components": { "Canvas": { "SortOrder": 2 } }, "children": [
+          { "name": "Screen", "children": [
             { "name": "Toggle",
               "components": {
                 "RectTransform": { "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "SizeDelta": [300, 120], "AnchoredPosition": [48, 48] },
-                "Image": { "CornerRadius": 60, "Color": "#FFFFFFF0" },
+                "Image": { "Color": "#FFFFFFF0", "SortingOrder": 2 },
                 "Button": { "interactable": true, "OnClickActions": [{ "target": "@Lamp", "action": "Activate" }] },
               },
               "children": [
                 { "name": "Label", "components": {
                   "RectTransform": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
-                  "TextLabel": { "Text": "TOGGLE", "Bold": true, "FontSize": 56, "Alignment": "Center" },
+                  "TextLabel": { "Text": "TOGGLE", "Weight": "Bold", "FontSize": 56, "Alignment": "MiddleCenter" },
                 } },
               ] },
           ] },
@@ -40,7 +41,7 @@ public class AuthoredUiTests
         ui.Run("p 100 100; r; f; p 600 600; r; f");
 
         Assert.Equal(new[] { "lamp" }, journal);
-        Assert.Equal(new CanvasRect(48, 48, 300, 120), label.RectTransform.Rect);
+        Assert.Equal(new Rect(48, 48, 300, 120), label.RectTransform.Rect);
         Assert.Equal(new Vector2(48, 48), ui.World.FindFirst<Button>()!.GetComponent<RectTransform>()!.Rect.Min);
     }
 }

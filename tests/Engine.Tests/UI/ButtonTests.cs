@@ -10,7 +10,7 @@ public class ButtonTests
     private static (UiFixture Ui, Button Button, List<int> Clicks) NewButton()
     {
         var ui = new UiFixture();
-        var button = ui.Button("Play", ui.Canvas().SceneObject, new Vector2(100, 100), new Vector2(300, 120));
+        var button = ui.Button("Play", ui.Root(), new Vector2(100, 100), new Vector2(300, 120));
         var clicks = new List<int>();
         button.OnClick.Subscribe(_ => clicks.Add(ui.World.Time.FrameCount));
         return (ui, button, clicks);
@@ -74,8 +74,8 @@ public class ButtonTests
         var labelRect = label.DrawRect;
 
         ui.Run("p 200 150; f");
-        Assert.Equal(imageRect.Offset(new Vector2(0, -4)), image.DrawRect);
-        Assert.Equal(labelRect.Offset(new Vector2(0, -4)), label.DrawRect);
+        Assert.Equal(imageRect with { Y = imageRect.Y - 4 }, image.DrawRect);
+        Assert.Equal(labelRect with { Y = labelRect.Y - 4 }, label.DrawRect);
         Assert.Equal(imageRect, image.RectTransform.Rect);
 
         ui.Run("r; f");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using R3;
 using Engine.UI;
 
@@ -11,7 +12,7 @@ public class PointerOverUiTests
     {
         var ui = new UiFixture();
         var surface = ui.WorldSurface();
-        var button = ui.Button("Retry", ui.Canvas().SceneObject, new Vector2(100, 100), new Vector2(300, 120));
+        var button = ui.Button("Retry", ui.Root(), new Vector2(100, 100), new Vector2(300, 120));
         var clicks = 0;
         button.OnClick.Subscribe(_ => clicks++);
 
@@ -33,7 +34,7 @@ public class PointerOverUiTests
     {
         var ui = new UiFixture();
         var surface = ui.WorldSurface();
-        var panel = ui.Element(description, ui.Canvas().SceneObject, Vector2.Zero, new Vector2(1080, 1920));
+        var panel = ui.Element(description, ui.Root(), Vector2.Zero, new Vector2(1080, 1920));
         var image = panel.AddComponent<Image>();
         image.TakesPointer = takesPointer;
         image.Color = image.Color.WithAlpha(alpha);
@@ -45,26 +46,28 @@ public class PointerOverUiTests
     }
 
     [Fact]
-    public void The_topmost_element_wins_later_siblings_children_and_higher_canvases_above()
+    public void The_topmost_element_wins_in_drawing_order_children_and_later_siblings_above_and_sorting_order_first()
     {
         var ui = new UiFixture();
-        var low = ui.Canvas("Low", sortOrder: 0).SceneObject;
-        var high = ui.Canvas("High", sortOrder: 5).SceneObject;
-        ui.Canvas("Empty", sortOrder: 0);
+        var low = ui.Root("Low");
+        var high = ui.Root("High");
         var first = ui.Button("First", low, new Vector2(0, 0), new Vector2(400, 400));
         var second = ui.Button("Second", low, new Vector2(200, 0), new Vector2(400, 400));
         var child = ui.Button("Child", first.SceneObject, new Vector2(0, 0), new Vector2(100, 100));
-        var onHigh = ui.Button("OnHigh", high, new Vector2(700, 0), new Vector2(300, 300));
         var under = ui.Button("Under", low, new Vector2(700, 0), new Vector2(300, 300));
+        var onHigh = ui.Button("OnHigh", high, new Vector2(700, 0), new Vector2(300, 300));
+        under.GetComponent<Image>()!.SortingOrder = 5;
+        // Created later but drawn earlier: the higher sorting order of "Under" wins.
+        var lost = ui.Button("Lost", high, new Vector2(700, 0), new Vector2(300, 300));
         var clicked = new List<string>();
-        foreach (var button in new[] { first, second, child, onHigh, under })
+        foreach (var button in new[] { first, second, child, onHigh, under, lost })
             button.OnClick.Subscribe(button.SceneObject.Name, (_, name) => clicked.Add(name));
 
         foreach (var (x, y) in new[] { (50, 50), (150, 300), (300, 300), (800, 100) })
             ui.Run($"p {x} {y}; r; f");
 
-        // (50, 50): the child lies above its parent; (150, 300): only the first; (300, 300): the later sibling; (800, 100): the higher canvas.
-        Assert.Equal(new[] { "Child", "First", "Second", "OnHigh" }, clicked);
+        // (50, 50): the child lies above its parent; (150, 300): only the first; (300, 300): the later sibling; (800, 100): the higher sorting order.
+        Assert.Equal(new[] { "Child", "First", "Second", "Under" }, clicked);
     }
 
     [Fact]
@@ -72,11 +75,8 @@ public class PointerOverUiTests
     {
         var ui = new UiFixture();
         // A 1600×900 window shows the 1080×1920 frame at 900/1920 scale, centred.
-        var scale = 900f / 1920f;
-        ui.Canvases.ScreenPixelsPerCanvasPixel = scale;
-        ui.Canvases.ScreenOrigin = new Vector2((1600 - 1080 * scale) / 2, 0);
-        ui.Input.ScreenPixelsPerDesignPixel = scale;
-        var button = ui.Button("Next", ui.Canvas().SceneObject, new Vector2(780, 1800), new Vector2(300, 120));
+        RenderSystem.Install(ui.World).Viewport = Letterbox.Fit(1600, 900);
+        var button = ui.Button("Next", ui.Root(), new Vector2(780, 1800), new Vector2(300, 120));
         var clicks = 0;
         button.OnClick.Subscribe(_ => clicks++);
         var centre = ui.Canvases.CanvasToScreen(new Vector2(930, 1860));

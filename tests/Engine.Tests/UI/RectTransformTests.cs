@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Tests.Core;
 using Engine.UI;
 
@@ -6,7 +7,7 @@ namespace Engine.Tests.UI;
 
 public class RectTransformTests
 {
-    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, CanvasRect> Layouts => new()
+    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Layouts => new()
     {
         { "centred by default", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(200, 100), Vector2.Zero, new(440, 910, 200, 100) },
         { "bottom left corner, pivot at its own corner", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(300, 120), new(48, 48), new(48, 48, 300, 120) },
@@ -18,7 +19,7 @@ public class RectTransformTests
     [Theory]
     [MemberData(nameof(Layouts))]
     public void Lays_out_against_the_design_frame(string description, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta,
-        Vector2 anchoredPosition, CanvasRect expected)
+        Vector2 anchoredPosition, Rect expected)
     {
         var world = TestScenes.NewWorld();
         var rect = world.CreateObject(description).AddComponent<RectTransform>();
@@ -47,8 +48,8 @@ public class RectTransformTests
         child.SizeDelta = new Vector2(-40, 80);
         child.AnchoredPosition = new Vector2(0, 20);
 
-        Assert.Equal(new CanvasRect(240, 760, 600, 400), panel.Rect);
-        Assert.Equal(new CanvasRect(260, 780, 560, 80), child.Rect);
+        Assert.Equal(new Rect(240, 760, 600, 400), panel.Rect);
+        Assert.Equal(new Rect(260, 780, 560, 80), child.Rect);
     }
 
     [Fact]
@@ -63,6 +64,6 @@ public class RectTransformTests
         rect.Position = new Vector2(300, 500);
 
         Assert.Equal(new Vector2(300, 500), rect.Position);
-        Assert.Equal(new CanvasRect(240, 460, 120, 80), rect.Rect);
+        Assert.Equal(new Rect(240, 460, 120, 80), rect.Rect);
     }
 }

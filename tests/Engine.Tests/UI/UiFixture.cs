@@ -23,12 +23,8 @@ internal sealed class UiFixture
         Input.AddHitTester(WorldBelow);
     }
 
-    public Canvas Canvas(string name = "Canvas", int sortOrder = 0)
-    {
-        var canvas = World.CreateObject(name).AddComponent<Canvas>();
-        canvas.SortOrder = sortOrder;
-        return canvas;
-    }
+    /// <summary>A plain object to hang UI elements under, as a screen's root would be.</summary>
+    public SceneObject Root(string name = "UI") => World.CreateObject(name);
 
     /// <summary>An element of <paramref name="size"/> whose bottom left corner is at <paramref name="min"/> in canvas pixels.</summary>
     public SceneObject Element(string name, SceneObject parent, Vector2 min, Vector2 size)
