@@ -25,7 +25,7 @@ public struct DrawCommand
     public Vector2 UvMin;
     public Vector2 UvMax;
 
-    /// <summary>Nine-slice: the fixed borders along the axes (left, bottom, right, top), in the command's units.</summary>
+    /// <summary>Nine-slice: the fixed borders along the axes (left, bottom, right, top), in the command's units. Rounded rectangle: the corner radius in X.</summary>
     public Vector4 Border;
 
     /// <summary>Text: the string, the rectangle it is placed in, its size (the font's pixel height in canvas pixels, or world units), weight and anchor.</summary>
@@ -35,7 +35,7 @@ public struct DrawCommand
     public FontWeight Weight;
     public TextAnchor Anchor;
 
-    /// <summary>Line: where its points start in <see cref="DrawList.Points"/>, how many there are, and its width.</summary>
+    /// <summary>Line: where its points start in <see cref="DrawList.Points"/>, how many there are, and its width. Rounded rectangle: the blur.</summary>
     public int FirstPoint;
     public int PointCount;
     public float Width;

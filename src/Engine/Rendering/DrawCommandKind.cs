@@ -8,6 +8,9 @@ public enum DrawCommandKind
     /// <summary>A sprite stretched over a parallelogram with its borders kept at a fixed size (panels, buttons).</summary>
     NineSlice,
 
+    /// <summary>A flat rectangle with rounded corners, crisp or softened by a blur (panels without a sprite, their shadows).</summary>
+    RoundedRect,
+
     /// <summary>A run of text inside a rectangle.</summary>
     Text,
 

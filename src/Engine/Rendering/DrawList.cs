@@ -94,6 +94,22 @@ public sealed class DrawList
         command.UvMax = Vector2.One;
     }
 
+    /// <summary>
+    /// A flat rectangle with corners of <paramref name="cornerRadius"/> (half the height or more makes a pill); a
+    /// <paramref name="blur"/> softens its edge over that distance either side, for a shadow.
+    /// </summary>
+    public void AddRoundedRect(Rect rect, float cornerRadius, Color color, float blur = 0f)
+    {
+        if (!(rect.Width > 0f) || !(rect.Height > 0f))
+            return;
+        ref var command = ref Append(DrawCommandKind.RoundedRect, color);
+        command.Origin = rect.Min;
+        command.AxisX = new Vector2(rect.Width, 0f);
+        command.AxisY = new Vector2(0f, rect.Height);
+        command.Border = new Vector4(Math.Clamp(cornerRadius, 0f, Math.Min(rect.Width, rect.Height) * 0.5f), 0f, 0f, 0f);
+        command.Width = Math.Max(blur, 0f);
+    }
+
     /// <summary>A filled round dot with soft edges (particles).</summary>
     public void AddDisc(Vector2 center, float radius, Color color) =>
         AddSprite(null, Rect.FromCenter(center, new Vector2(radius * 2f)), color);
