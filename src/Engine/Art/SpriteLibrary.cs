@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Engine.Art;
 
 /// <summary>
@@ -49,6 +51,9 @@ public sealed class SpriteLibrary
     /// <summary>Reads recipes from text; <paramref name="file"/> is the name its errors give.</summary>
     public static SpriteLibrary Parse(string json, string file = RecipeFile) =>
         new(new SpriteRecipeReader(file, JsonLocation.Utf8(json)).Read(), file);
+
+    /// <summary>Lets content fields of type <see cref="Sprite"/> name the sprites of this library.</summary>
+    public void RegisterInto(ComponentRegistry registry) => registry.RegisterAsset<Sprite>(name => TryGet(name, out var sprite) ? sprite : null);
 
     public bool TryGet(string name, out Sprite sprite) => byName.TryGetValue(name, out sprite!);
 

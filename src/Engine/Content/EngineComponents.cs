@@ -1,4 +1,6 @@
 using Engine.Animation;
+using Engine.Rendering;
+using Engine.Services;
 using Engine.UI;
 
 namespace Engine.Content;
@@ -13,5 +15,13 @@ public static class EngineComponents
         registry.Register<TextLabel>(nameof(TextLabel));
         registry.Register<Button>(nameof(Button));
         registry.Register<AnimationController>(nameof(AnimationController));
+        registry.Register<Camera>(nameof(Camera));
+        registry.Register<SpriteRenderer>(nameof(SpriteRenderer));
+        registry.Register<QuadRenderer>(nameof(QuadRenderer));
+        registry.Register<LineRenderer>(nameof(LineRenderer));
+        registry.Register<TextRenderer>(nameof(TextRenderer));
+        registry.Register<ParticleBurst>(nameof(ParticleBurst));
+        registry.Register<DeformableMesh>(nameof(DeformableMesh));
+        registry.Register<Deformer>(nameof(Deformer));
     }
 }
