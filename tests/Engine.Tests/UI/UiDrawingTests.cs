@@ -86,4 +86,35 @@ public class UiDrawingTests
 
         Assert.Equal(0, render.DrawList.Count);
     }
+
+    [Fact]
+    public void Drawing_and_pressing_the_ui_allocate_nothing_in_steady_state()
+    {
+        var (ui, render) = NewUi();
+        var root = ui.Root();
+        for (var i = 0; i < 12; i++)
+        {
+            var button = ui.Button($"Button {i}", root, new Vector2(i % 3 * 340 + 40, i / 3 * 200 + 100), new Vector2(300, 120));
+            button.TargetImage!.Sprite = Panel;
+            ui.Element("Label", button.SceneObject, new Vector2(i % 3 * 340 + 40, i / 3 * 200 + 100), new Vector2(300, 120)).AddComponent<TextLabel>().Text = "GO";
+        }
+        PressAndDraw(ui, render);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            PressAndDraw(ui, render);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static void PressAndDraw(UiFixture ui, RenderSystem render)
+    {
+        ui.Input.Press(200, 160);
+        ui.World.Step(1f / 60f);
+        render.Build();
+        ui.Input.Release();
+        ui.World.Step(1f / 60f);
+        render.Build();
+    }
 }
