@@ -4,16 +4,29 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// A UI picture: its sprite stretched over its rectangle, tinted by its colour. A nine-slice sprite (the rounded
-/// panel, the pill button) keeps its borders and stretches its middle. The override sprite, when set, is drawn
-/// instead of the sprite. An image without a sprite draws nothing but can still take the pointer.
+/// A UI picture: its sprite stretched over its rectangle, tinted by its colour. A nine-slice sprite keeps its
+/// borders and stretches its middle. The override sprite, when set, is drawn instead of the sprite. Without any
+/// sprite it is a flat panel of its colour with rounded corners (none for a plain rectangle such as a curtain;
+/// half the height or more makes a pill), optionally over a soft shadow.
 /// Images take the pointer unless told otherwise.
 /// </summary>
 public sealed class Image : UiGraphic
 {
+    /// <summary>The panels' shadow: a dark blue-grey, soft over 14 px and dropped 8 px below the panel.</summary>
+    public static readonly Color ShadowColor = new(0.165f, 0.184f, 0.353f, 0.22f);
+
+    public const float ShadowBlur = 14f;
+    public const float ShadowDrop = 8f;
+
     public Sprite? Sprite;
 
     public Sprite? OverrideSprite;
+
+    /// <summary>Corner radius in canvas pixels of the panel drawn without a sprite.</summary>
+    public float CornerRadius;
+
+    /// <summary>Draws the soft shadow under the panel drawn without a sprite.</summary>
+    public bool Shadow;
 
     public Image() => TakesPointer = true;
 
@@ -23,11 +36,22 @@ public sealed class Image : UiGraphic
     public override void Submit(DrawList list)
     {
         var color = DrawColor;
-        if (ActiveSprite is not { } sprite || !(color.A > 0f))
+        if (!(color.A > 0f))
             return;
-        if (sprite.SliceBorder == default)
-            list.AddSprite(sprite, DrawRect, color);
-        else
-            list.AddNineSlice(sprite, DrawRect, color);
+        var rect = DrawRect;
+        switch (ActiveSprite)
+        {
+            case null:
+                if (Shadow)
+                    list.AddRoundedRect(rect with { Y = rect.Y - ShadowDrop }, CornerRadius, ShadowColor.WithAlpha(ShadowColor.A * color.A), ShadowBlur);
+                list.AddRoundedRect(rect, CornerRadius, color);
+                break;
+            case { SliceBorder: var border } sprite when border != default:
+                list.AddNineSlice(sprite, rect, color);
+                break;
+            case var sprite:
+                list.AddSprite(sprite, rect, color);
+                break;
+        }
     }
 }

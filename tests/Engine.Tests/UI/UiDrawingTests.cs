@@ -30,17 +30,26 @@ public class UiDrawingTests
         title.Text = "LEVEL 3";
         title.Weight = FontWeight.Bold;
         title.FontSize = 72;
-        ui.Element("Hit area", ui.Root(), Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
+        var curtain = ui.Element("Curtain", ui.Root(), Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
+        curtain.Color = Color.White.WithAlpha(0.5f);
+        var card = ui.Element("Card", ui.Root(), new Vector2(140, 300), new Vector2(800, 400)).AddComponent<Image>();
+        card.CornerRadius = 44;
+        card.Shadow = true;
 
         render.Build();
 
         var commands = render.DrawList.Commands.ToArray();
         Assert.All(commands, c => Assert.Equal(RenderSpace.Canvas, c.Space));
-        Assert.Equal(new[] { DrawCommandKind.NineSlice, DrawCommandKind.Quad, DrawCommandKind.Text }, commands.Select(c => c.Kind));
+        Assert.Equal(new[] { DrawCommandKind.NineSlice, DrawCommandKind.Quad, DrawCommandKind.Text, DrawCommandKind.RoundedRect, DrawCommandKind.RoundedRect,
+            DrawCommandKind.RoundedRect }, commands.Select(c => c.Kind));
         Assert.Equal((new Vector2(48, 600), new Vector2(984, 0), new Vector2(0, 700)), (commands[0].Origin, commands[0].AxisX, commands[0].AxisY));
         Assert.Same(Star, commands[1].Sprite);
         Assert.Equal(("LEVEL 3", 72f, FontWeight.Bold, TextAnchor.MiddleCenter), (commands[2].Text, commands[2].FontSize, commands[2].Weight, commands[2].Anchor));
         Assert.Equal(new Rect(48, 1200, 984, 80), commands[2].Rect);
+        // A sprite-less image is a panel: square corners for the curtain; the card's shadow drops under it, softened.
+        Assert.Equal((Vector2.Zero, 0f, Color.White.WithAlpha(0.5f)), (commands[3].Origin, commands[3].Border.X, commands[3].Color));
+        Assert.Equal((new Vector2(140, 292), Image.ShadowBlur), (commands[4].Origin, commands[4].Width));
+        Assert.Equal((new Vector2(140, 300), 44f, 0f), (commands[5].Origin, commands[5].Border.X, commands[5].Width));
     }
 
     [Fact]
@@ -79,7 +88,7 @@ public class UiDrawingTests
         disabled.Sprite = Star;
         disabled.Enabled = false;
         var curtain = ui.Element("Curtain", ui.Root(), Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
-        curtain.Sprite = Panel;
+        curtain.Shadow = true;
         curtain.Color = Color.White.WithAlpha(0f);
 
         render.Build();
