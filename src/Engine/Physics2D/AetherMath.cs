@@ -1,0 +1,26 @@
+using System.Numerics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Engine.Physics2D;
+
+/// <summary>Conversions between the engine's vectors and Aether's, and the 2D pose of a transform.</summary>
+internal static class AetherMath
+{
+    public static AVector2 ToAether(this Vector2 v) => new(v.X, v.Y);
+
+    public static Vector2 ToNumerics(this AVector2 v) => new(v.X, v.Y);
+
+    /// <summary>The angle about z in radians of a rotation that lies in the view plane.</summary>
+    public static float AngleOf(Quaternion rotation)
+    {
+        // The image of the x axis under the rotation, written out to skip the general transform.
+        var x = 1f - 2f * (rotation.Y * rotation.Y + rotation.Z * rotation.Z);
+        var y = 2f * (rotation.X * rotation.Y + rotation.W * rotation.Z);
+        return MathF.Atan2(y, x);
+    }
+
+    public static Quaternion RotationOf(float angle) => new(0f, 0f, MathF.Sin(angle * 0.5f), MathF.Cos(angle * 0.5f));
+
+    /// <summary>An angle difference brought into −π..π, so a body turns the short way.</summary>
+    public static float WrapAngle(float radians) => MathF.IEEERemainder(radians, 2f * MathF.PI);
+}
