@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.UI;
@@ -23,5 +24,37 @@ public static class EngineComponents
         registry.Register<ParticleBurst>(nameof(ParticleBurst));
         registry.Register<DeformableMesh>(nameof(DeformableMesh));
         registry.Register<Deformer>(nameof(Deformer));
+        registry.Register<RigidBody2D>(nameof(RigidBody2D));
+        registry.Register<BoxCollider2D>(nameof(BoxCollider2D));
+        registry.Register<CircleCollider2D>(nameof(CircleCollider2D));
+        registry.Register<PolygonCollider2D>(nameof(PolygonCollider2D));
+        registry.Register<EdgeCollider2D>(nameof(EdgeCollider2D));
+        registry.RegisterValue(node => ReadLayerMask(node, registry));
+    }
+
+    /// <summary>A layer mask is written as a list of layer names or numbers: <c>["Ball", "Bottle"]</c>; <c>[]</c> is no layer.</summary>
+    private static LayerMask ReadLayerMask(ContentNode node, ComponentRegistry registry)
+    {
+        const string form = "a list of layer names or layer numbers from 0 to 31, like [\"Ball\", \"Bottle\"]";
+        node.RequireArray(form);
+        var bits = 0;
+        foreach (var item in node.Items)
+        {
+            int layer;
+            if (item.Kind == ContentNodeKind.Number)
+            {
+                layer = item.GetInt();
+                if (layer is < 0 or > 31)
+                    throw item.Expected("a layer number from 0 to 31, or a layer name");
+            }
+            else
+            {
+                var name = item.GetString(form);
+                var names = registry.LayerNames ?? throw item.Error($"no layer names are registered, so the layer '{name}' is unknown; expected a layer number from 0 to 31");
+                layer = names(name) ?? throw item.Error($"there is no layer named '{name}'; expected the name of a physics layer");
+            }
+            bits |= 1 << layer;
+        }
+        return new LayerMask(bits);
     }
 }
