@@ -14,8 +14,8 @@ public sealed class OfflineAdvertising : IAdvertising
     public const float DefaultReadyDelaySeconds = 0.5f;
     public const long DefaultLogBytes = 256 * 1024;
 
-    private readonly Time time;
-    private readonly float readyAt;
+    private readonly World world;
+    private readonly double readyAt;
     private readonly AnalyticsLog analytics;
     private Action? onInterstitialClosed;
 
@@ -23,15 +23,15 @@ public sealed class OfflineAdvertising : IAdvertising
         long maximumLogBytes = DefaultLogBytes, TimeProvider? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(readyDelaySeconds);
-        time = world.Time;
-        readyAt = time.RealTime + readyDelaySeconds;
+        this.world = world;
+        readyAt = world.PreciseRealTime + readyDelaySeconds;
         analytics = new AnalyticsLog(dataFolder, maximumLogBytes, world.Log, clock ?? TimeProvider.System);
     }
 
     /// <summary>Where the analytics events are appended.</summary>
     public string AnalyticsPath => analytics.FilePath;
 
-    public bool IsInitialized => time.RealTime >= readyAt;
+    public bool IsInitialized => world.PreciseRealTime >= readyAt;
 
     public bool ConsentRevoked { get; private set; }
 
