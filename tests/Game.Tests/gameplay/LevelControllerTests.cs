@@ -315,4 +315,25 @@ public class LevelControllerTests : IDisposable
 
         Assert.Equal(expected, game.Haptics.Calls);
     }
+
+    [Fact]
+    public void TheFailureTestOfAStartedLevelAllocatesNothingFromFrameToFrame()
+    {
+        game.Layout = game.Layout with { Bottles = 12, IndependentBalls = 4, AmmoDefault = 2 };
+        game.StartInLevel();
+        Level.StartLevel();
+        game.FireBall();
+        game.FireBall();
+        StopEverything();
+        // The last ball still rolling makes every frame walk all three lists.
+        game.IndependentBalls[^1].isStopped = false;
+        game.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(1000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Empty(Outcomes());
+    }
 }
