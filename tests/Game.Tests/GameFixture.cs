@@ -1,4 +1,7 @@
+using System.Numerics;
+using Engine.Art;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Services;
 using Engine.Storage;
 using Engine.UI;
@@ -20,6 +23,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     public const float FrameSeconds = 1f / 60f;
     public const int RootScene = 0;
 
+    /// <summary>Where every level's cannon stands, and with it the counter anchor, in world units.</summary>
+    public static readonly Vector3 CannonPosition = new(2f, -7f, 0f);
+
     private readonly int levelCount;
     private readonly int unlistedLevels;
     private readonly bool ownsDataFolder;
@@ -35,6 +41,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
             Settings.LevelScenes.Add(level + 1);
         World.Log.AddSink((level, line) => Log.Add((level, line)));
         World.Scenes.Source = this;
+        // A window of half the design size with bars left and right, so screen pixels are not canvas pixels.
+        RenderSystem.Install(World).Viewport = new Rect(60f, 0f, 540f, 960f);
+        World.AddSystem(new CanvasSystem(World));
     }
 
     public World World { get; } = new();
@@ -154,6 +163,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     private void BuildRoot(World world, Scene scene)
     {
         var manager = world.CreateObject("GameManager", scene).AddComponent<GameManager>();
+        var camera = world.CreateObject("Main Camera", scene);
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
         AuthoredFields.Find(typeof(GameManager), "gameSettings")!.SetValue(manager, Settings);
 
         ScreenGame = world.CreateObject("ScreenGame", scene).AddComponent<UiScreenGame>();
@@ -172,7 +184,11 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         ScreenGame.CompletedScreen = Child(world, scene, content, "CompletedScreen", active: false);
         ScreenGame.TopStarsPanel = Child(world, scene, content, "TopStarsPanel", active: true).Transform;
         ScreenGame.UiButton_RestartButton = Child(world, scene, content, "UiButton_RestartButton", active: true).AddComponent<Button>();
-        ScreenGame.UiButton_SwitchVibro = Child(world, scene, content, "UiButton_SwitchVibro", active: true).AddComponent<Button>();
+        var vibroSwitch = Child(world, scene, content, "UiButton_SwitchVibro", active: true);
+        vibroSwitch.AddComponent<Image>();
+        ScreenGame.UiButton_SwitchVibro = vibroSwitch.AddComponent<Button>();
+        ScreenGame.vibroIsOn = new Sprite("vibro_on", 96, 96);
+        ScreenGame.vibroIsOff = new Sprite("vibro_off", 96, 96);
         ScreenGame.CannonCounter = Child(world, scene, content, "CannonCounter", active: false).AddComponent<RectTransform>();
         ScreenGame.CannonCounterText = Child(world, scene, ScreenGame.CannonCounter.SceneObject, "Text", active: true).AddComponent<TextLabel>();
 
@@ -194,6 +210,7 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         controller.DontCheckBottlesVelocity = Layout.DontCheckBottlesVelocity;
 
         var cannon = world.CreateObject("Cannon", scene).AddComponent<CannonController>();
+        cannon.Transform.Position = CannonPosition;
         cannon.UICounterAnchor = Child(world, scene, cannon.SceneObject, "CounterAnchor", active: true).Transform;
         world.CreateObject("TouchSurface", scene).AddComponent<TouchController>();
         for (var i = 0; i < Layout.Bottles; i++)
@@ -205,7 +222,7 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     private static SceneObject Child(World world, Scene scene, SceneObject parent, string name, bool active)
     {
         var child = world.CreateObject(name, scene);
-        child.Transform.SetParent(parent.Transform);
+        child.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
         child.SetActive(active);
         return child;
     }

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Reactive;
 using Engine.Services;
+using Engine.UI;
 using R3;
 using Runtime.Managers.Interfaces;
 using UI;
@@ -97,7 +100,15 @@ public class LevelController : Component
     {
         Ammo.Value = AmmoDefault;
         cannon.ShowTrajectory();
+        var screen = Screen;
+        if (screen is not null && Camera.Main is { } camera)
+        {
+            var anchor = camera.WorldToScreenPoint(cannon.UICounterAnchor.Position);
+            screen.PlaceCannonCounter(new Vector2(anchor.X, anchor.Y));
+        }
         isStarted = true;
+        if (screen?.UiButton_SwitchVibro.GetComponent<Image>() is { } vibroImage)
+            vibroImage.OverrideSprite = gameManager.DataManager.Data.EnableVibro ? screen.vibroIsOn : screen.vibroIsOff;
         var advertising = PlatformServices.Advertising;
         advertising.TrackLevelStarted(Id + 1);
         if (Id > 1 && advertising.IsInterstitialAvailable(InterstitialPlacement))

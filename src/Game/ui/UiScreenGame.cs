@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Art;
 using Engine.Core;
 using Engine.UI;
 
@@ -12,6 +13,8 @@ public class UiScreenGame : UiScreen
     public Button UiButton_RestartButton = null!;
     /// <summary>Toggles vibration; the override sprite of its image shows the current setting.</summary>
     public Button UiButton_SwitchVibro = null!;
+    public Sprite vibroIsOn = null!;
+    public Sprite vibroIsOff = null!;
     public SceneObject Star_x1_Progress = null!;
     public SceneObject Star_x2_Progress = null!;
     public SceneObject Star_x3_Progress = null!;

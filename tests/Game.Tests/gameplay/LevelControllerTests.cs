@@ -336,4 +336,24 @@ public class LevelControllerTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.Empty(Outcomes());
     }
+
+    [Theory]
+    [InlineData(true, "vibro_on")]
+    [InlineData(false, "vibro_off")]
+    public void AStartPutsTheCounterOverTheCannonAndTheSwitchShowsTheSetting(bool vibration, string picture)
+    {
+        game.StoreRecord($$"""{"RulesAccepted":true,"EnableVibro":{{(vibration ? "true" : "false")}}}""");
+        game.Advertising.IsInitialized = true;
+        game.Start();
+        game.RunUntil(() => game.ActiveLevel is not null);
+        Assert.False(game.ScreenGame.CannonCounter.SceneObject.ActiveSelf);
+
+        Level.StartLevel();
+
+        // 96 canvas pixels per world unit, the view's centre at the canvas centre (540, 960).
+        var expected = new System.Numerics.Vector2(540f + GameFixture.CannonPosition.X * 96f, 960f + GameFixture.CannonPosition.Y * 96f);
+        Assert.True(game.ScreenGame.CannonCounter.SceneObject.ActiveSelf);
+        Assert.True(System.Numerics.Vector2.Distance(expected, game.ScreenGame.CannonCounter.Position) < 0.01f, $"{game.ScreenGame.CannonCounter.Position}");
+        Assert.Equal(picture, game.ScreenGame.UiButton_SwitchVibro.GetComponent<Engine.UI.Image>()!.OverrideSprite!.Name);
+    }
 }
