@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Input;
 
@@ -37,6 +38,20 @@ public sealed class PointerInput : EngineSystem
     private SceneObject? receiver;
 
     public PointerInput(World world) => this.world = world;
+
+    /// <summary>
+    /// The world's pointer input, added if it has none, with the standard hit testers in their order: the UI, then
+    /// the 2D colliders under the point.
+    /// </summary>
+    public static PointerInput Install(World world)
+    {
+        if (world.GetSystem<PointerInput>() is { } existing)
+            return existing;
+        var input = world.AddSystem(new PointerInput(world));
+        input.AddHitTester(world.GetSystem<CanvasSystem>() ?? world.AddSystem(new CanvasSystem(world)));
+        input.AddHitTester(new Physics2DPointerHits(world));
+        return input;
+    }
 
     /// <summary>Polled at the start of every input phase; null when only the script methods feed the pointer.</summary>
     public IPointerSource? Source { get; set; }
