@@ -1,0 +1,31 @@
+using Engine.Content;
+using Runtime.Gameplay.Controllers;
+using Runtime.Managers;
+using Settings;
+using UI;
+
+namespace Game;
+
+/// <summary>The game's components, settings types and the actions content may wire to them; each game folder that adds a component registers it here.</summary>
+public static class GameComponents
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Register<GameManager>(nameof(GameManager));
+        registry.RegisterSettings<SettingsGlobal>();
+
+        registry.Register<LevelController>(nameof(LevelController));
+        registry.RegisterAction<LevelController>(nameof(LevelController.CompleteTutorial), static level => level.CompleteTutorial());
+        registry.Register<TouchController>(nameof(TouchController));
+        registry.Register<CannonController>(nameof(CannonController));
+        registry.Register<Bullet>(nameof(Bullet));
+        registry.Register<BulletIndependent>(nameof(BulletIndependent));
+        registry.Register<BottleController>(nameof(BottleController));
+
+        registry.Register<UiScreenGame>(nameof(UiScreenGame));
+        registry.Register<UiScreenMenu>(nameof(UiScreenMenu));
+        registry.Register<UiScreenCommon>(nameof(UiScreenCommon));
+        registry.Register<ConsentPanel>(nameof(ConsentPanel));
+        registry.RegisterAction<ConsentPanel>(nameof(ConsentPanel.Hide), static panel => panel.Hide());
+    }
+}
