@@ -29,8 +29,11 @@ public abstract class AutoTween
     protected TweenType m_TweenType = TweenType.Custom;
     protected AnimationCurve? m_CustomCurve;
 
-    // The module that filled this tween and takes it back, and whether it lies in that module's pool now.
+    // The module that filled this tween and takes it back, the clock it reads, its place in the module's active
+    // list (−1 when not listed), and whether it lies in the module's pool now.
     internal TweenModule? m_Module;
+    internal Time? m_Clock;
+    internal int m_ListIndex = -1;
     internal bool m_Dormant;
 
     public int tweenId => m_TweenId;
@@ -148,16 +151,16 @@ public abstract class AutoTween
         TweenModule.Release(this);
     }
 
-    /// <summary>The eased value of one channel at the elapsed time.</summary>
-    protected float Ease(float startValue, float targetValue) =>
-        Evaluate(m_TweenType, startValue, targetValue, m_DeltaTime, m_Duration, m_CustomCurve);
+    /// <summary>Where the value stands at the elapsed time; the same for every channel, so it is found once per update.</summary>
+    private protected EasingStep CurrentStep() => Step(m_TweenType, m_DeltaTime, m_Duration, m_CustomCurve);
 
     /// <summary>Gives up the tween without a value or its callback, saying why in the engine log.</summary>
     internal void Drop(string reason, Exception? exception = null)
     {
-        Log.Warning(exception is null
-            ? $"{Describe()} was dropped: {reason}."
-            : $"{Describe()} was dropped: {reason} ({exception.GetType().Name}: {exception.Message}).");
+        if (exception is null)
+            Log.Warning($"{Describe()} was dropped: {reason}.");
+        else
+            Log.Error($"{Describe()} was dropped: {reason} ({exception.GetType().Name}: {exception.Message}).");
         ReturnToPool();
     }
 
@@ -177,9 +180,9 @@ public abstract class AutoTween
 
     private protected string Describe() => $"Tween {m_TweenId} ({GetType().Name})";
 
-    private Engine.Core.Time Clock => (m_Module?.World ?? World.Current).Time;
+    private Time Clock => m_Clock ?? World.Current.Time;
 
-    private protected float ClockTime => m_ScaledTime ? Clock.GameTime : Clock.RealTime;
+    private float ClockTime => m_ScaledTime ? Clock.GameTime : Clock.RealTime;
 
     private float ClockDeltaTime => m_ScaledTime ? Clock.DeltaTime : Clock.UnscaledDeltaTime;
 

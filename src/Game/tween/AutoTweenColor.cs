@@ -2,15 +2,18 @@ using Engine.Rendering;
 
 namespace Ostratools;
 
-public sealed class AutoTweenColor : AutoTween<Color>
+public class AutoTweenColor : AutoTween<Color>
 {
     protected override int ValueLength() => 4;
 
-    protected override Color EasedValue() =>
-        new(Ease(m_StartValue.R, m_TargetValue.R),
-            Ease(m_StartValue.G, m_TargetValue.G),
-            Ease(m_StartValue.B, m_TargetValue.B),
-            Ease(m_StartValue.A, m_TargetValue.A));
+    protected override void OnUpdateValue()
+    {
+        var step = CurrentStep();
+        Deliver(new Color(step.Apply(m_StartValue.R, m_TargetValue.R),
+            step.Apply(m_StartValue.G, m_TargetValue.G),
+            step.Apply(m_StartValue.B, m_TargetValue.B),
+            step.Apply(m_StartValue.A, m_TargetValue.A)));
+    }
 
     protected override float Channel(Color value, int index) => index switch
     {

@@ -1,13 +1,13 @@
 namespace Ostratools;
 
 /// <summary>An integer tween eases the value as a float and rounds each in-between value to the nearest integer, a half to the even one.</summary>
-public sealed class AutoTweenInt : AutoTween<int>
+public class AutoTweenInt : AutoTween<int>
 {
     protected override int ValueLength() => 1;
 
     private protected override bool PassesReadFailuresOn => true;
 
-    protected override int EasedValue() => (int)MathF.Round(Ease(m_StartValue, m_TargetValue), MidpointRounding.ToEven);
+    protected override void OnUpdateValue() => Deliver((int)MathF.Round(CurrentStep().Apply(m_StartValue, m_TargetValue), MidpointRounding.ToEven));
 
     protected override float Channel(int value, int index) =>
         index == 0 ? value : throw ChannelOutOfRange(index);

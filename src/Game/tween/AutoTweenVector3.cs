@@ -2,14 +2,17 @@ using System.Numerics;
 
 namespace Ostratools;
 
-public sealed class AutoTweenVector3 : AutoTween<Vector3>
+public class AutoTweenVector3 : AutoTween<Vector3>
 {
     protected override int ValueLength() => 3;
 
-    protected override Vector3 EasedValue() =>
-        new(Ease(m_StartValue.X, m_TargetValue.X),
-            Ease(m_StartValue.Y, m_TargetValue.Y),
-            Ease(m_StartValue.Z, m_TargetValue.Z));
+    protected override void OnUpdateValue()
+    {
+        var step = CurrentStep();
+        Deliver(new Vector3(step.Apply(m_StartValue.X, m_TargetValue.X),
+            step.Apply(m_StartValue.Y, m_TargetValue.Y),
+            step.Apply(m_StartValue.Z, m_TargetValue.Z)));
+    }
 
     protected override float Channel(Vector3 value, int index) => index switch
     {

@@ -68,7 +68,8 @@ public abstract class AutoTween<T> : AutoTween
         }
     }
 
-    protected override void OnUpdateValue()
+    /// <summary>Hands an in-between value to the update action; the typed forms ease their channels and call it.</summary>
+    private protected void Deliver(T value)
     {
         if (m_UpdateValue is null)
         {
@@ -76,7 +77,7 @@ public abstract class AutoTween<T> : AutoTween
             return;
         }
 
-        m_UpdateValue(EasedValue());
+        m_UpdateValue(value);
     }
 
     /// <summary>The target as it was read at the start; the target getter is not asked again.</summary>
@@ -84,9 +85,6 @@ public abstract class AutoTween<T> : AutoTween
 
     protected override float GetValue(bool isEnd, int valueIndex) =>
         Channel(isEnd ? Read(m_GetTargetValue, "target") : Read(m_GetStartValue, "start"), valueIndex);
-
-    /// <summary>The value at the current elapsed time, eased channel by channel from the start to the target value.</summary>
-    protected abstract T EasedValue();
 
     /// <summary>Channel <paramref name="index"/> of <paramref name="value"/>, as a float.</summary>
     protected abstract float Channel(T value, int index);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Ostratools;
@@ -19,10 +20,12 @@ public static partial class Tween
 
     /// <summary>
     /// The frame every curve shares: clamp the time into the duration (a negative duration sends every
-    /// non-negative time to the end), and return the start and end values untouched at no and at full progress,
+    /// non-negative time to the end), and stand exactly on the start or end value at no and at full progress,
     /// so that a tween lands exactly on its target.
     /// </summary>
-    private static float Ease<TShape>(float startValue, float endValue, float time, float duration)
+    // Inlined into each arm of the dispatch in Step, so that easing a tween's value makes one call, not two.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static EasingStep Step<TShape>(float time, float duration)
         where TShape : struct, IShape
     {
         if (time < 0f)
@@ -43,11 +46,15 @@ public static partial class Tween
         }
 
         if (progress == 0f)
-            return startValue;
+            return EasingStep.AtStart;
         if (progress == full)
-            return endValue;
-        return startValue + (endValue - startValue) * TShape.Factor(progress);
+            return EasingStep.AtEnd;
+        return EasingStep.Blend(TShape.Factor(progress));
     }
+
+    private static float Ease<TShape>(float startValue, float endValue, float time, float duration)
+        where TShape : struct, IShape =>
+        Step<TShape>(time, duration).Apply(startValue, endValue);
 
     private static Vector2 Ease<TShape>(Vector2 startValue, Vector2 endValue, float time, float duration)
         where TShape : struct, IShape =>

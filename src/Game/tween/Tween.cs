@@ -38,25 +38,29 @@ public static partial class Tween
     /// The float curve named by <paramref name="type"/>. <see cref="TweenType.Custom"/> reads <paramref name="curve"/>
     /// on the unit square at time ÷ duration, unclamped, and needs a curve; a type outside the enumeration gives 0.
     /// </summary>
-    public static float Evaluate(TweenType type, float startValue, float endValue, float time, float duration, AnimationCurve? curve = null) => type switch
+    public static float Evaluate(TweenType type, float startValue, float endValue, float time, float duration, AnimationCurve? curve = null) =>
+        Step(type, time, duration, curve).Apply(startValue, endValue);
+
+    /// <summary>The step of <see cref="Evaluate"/> at this moment, to be applied to each channel of a value.</summary>
+    internal static EasingStep Step(TweenType type, float time, float duration, AnimationCurve? curve) => type switch
     {
-        TweenType.Custom => startValue + (endValue - startValue) * RequireCurve(curve).Evaluate(time / duration),
-        TweenType.Linear => Linear(startValue, endValue, time, duration),
-        TweenType.Overshoot => Overshoot(startValue, endValue, time, duration),
-        TweenType.Bounce => Bounce(startValue, endValue, time, duration),
-        TweenType.EaseInCubed => CubeIn(startValue, endValue, time, duration),
-        TweenType.EaseInQuint => QuintIn(startValue, endValue, time, duration),
-        TweenType.EaseInSept => SeptIn(startValue, endValue, time, duration),
-        TweenType.EaseOutCubed => CubeOut(startValue, endValue, time, duration),
-        TweenType.EaseOutQuint => QuintOut(startValue, endValue, time, duration),
-        TweenType.EaseOutSept => SeptOut(startValue, endValue, time, duration),
-        TweenType.EaseInOutCubed => CubeInOut(startValue, endValue, time, duration),
-        TweenType.EaseInOutQuint => QuintInOut(startValue, endValue, time, duration),
-        TweenType.EaseInOutSept => SeptInOut(startValue, endValue, time, duration),
-        TweenType.SoftEaseOutCubed => CubeSoftOut(startValue, endValue, time, duration),
-        TweenType.SoftEaseOutQuint => QuintSoftOut(startValue, endValue, time, duration),
-        TweenType.SoftEaseOutSept => SeptSoftOut(startValue, endValue, time, duration),
-        _ => 0f,
+        TweenType.Custom => EasingStep.Blend(RequireCurve(curve).Evaluate(time / duration)),
+        TweenType.Linear => Step<LinearShape>(time, duration),
+        TweenType.Overshoot => Step<OvershootShape>(time, duration),
+        TweenType.Bounce => Step<BounceShape>(time, duration),
+        TweenType.EaseInCubed => Step<CubeInShape>(time, duration),
+        TweenType.EaseInQuint => Step<QuintInShape>(time, duration),
+        TweenType.EaseInSept => Step<SeptInShape>(time, duration),
+        TweenType.EaseOutCubed => Step<CubeOutShape>(time, duration),
+        TweenType.EaseOutQuint => Step<QuintOutShape>(time, duration),
+        TweenType.EaseOutSept => Step<SeptOutShape>(time, duration),
+        TweenType.EaseInOutCubed => Step<CubeInOutShape>(time, duration),
+        TweenType.EaseInOutQuint => Step<QuintInOutShape>(time, duration),
+        TweenType.EaseInOutSept => Step<SeptInOutShape>(time, duration),
+        TweenType.SoftEaseOutCubed => Step<CubeSoftOutShape>(time, duration),
+        TweenType.SoftEaseOutQuint => Step<QuintSoftOutShape>(time, duration),
+        TweenType.SoftEaseOutSept => Step<SeptSoftOutShape>(time, duration),
+        _ => EasingStep.Zero,
     };
 
     /// <summary>An oscillation around <paramref name="startValue"/>: start + amplitude × cos(time), time in radians.</summary>

@@ -23,7 +23,7 @@ public sealed partial class TweenModule : Component
     private static TweenModule? m_Instance;
 
     private bool m_ReadyToKill;
-    private readonly List<AutoTween> m_ActiveTweens = new();
+    private readonly List<AutoTween?> m_ActiveTweens = new();
     private int m_TweenIdCount = 1;
     private bool m_FirstFrame = true;
     private readonly TweenQueue<AutoTweenFloat> m_TweenFloatQueue = new();
@@ -33,11 +33,11 @@ public sealed partial class TweenModule : Component
     private readonly TweenQueue<AutoTweenVector4> m_TweenVector4Queue = new();
     private readonly TweenQueue<AutoTweenColor> m_TweenColorQueue = new();
 
-    // Position of the tween being updated while the frame pass runs, −1 otherwise; a release before or at it
-    // moves it back, so that a tween leaving the list never makes the pass skip the one behind it.
-    private int m_PassIndex = -1;
+    // An ended tween leaves an empty slot in the active list, so that the frame pass never skips the tween behind
+    // it and ending costs no shift of the list; the pass closes the slots up when it is over.
+    private int m_EmptySlots;
 
-    public int activeTweenCount => m_ActiveTweens.Count;
+    public int activeTweenCount => m_ActiveTweens.Count - m_EmptySlots;
 
     public int dormantTweenCount =>
         m_TweenFloatQueue.tweens.Count + m_TweenIntQueue.tweens.Count + m_TweenVector2Queue.tweens.Count +
@@ -62,7 +62,7 @@ public sealed partial class TweenModule : Component
         var tweens = Instance.m_ActiveTweens;
         for (var i = 0; i < tweens.Count; i++)
         {
-            if (tweens[i].tweenId == id)
+            if (tweens[i] is { } tween && tween.tweenId == id)
                 return true;
         }
 
@@ -79,9 +79,9 @@ public sealed partial class TweenModule : Component
         for (var i = 0; i < tweens.Count; i++)
         {
             // Ids are never handed out twice, so the first match is the only one.
-            if (tweens[i].tweenId == id)
+            if (tweens[i] is { } tween && tween.tweenId == id)
             {
-                tweens[i].EndTween(callCallback);
+                tween.EndTween(callCallback);
                 return;
             }
         }
@@ -98,44 +98,54 @@ public sealed partial class TweenModule : Component
             return;
         }
 
-        // Tweens created during the pass are appended and reached in it; the length is read afresh each step.
-        for (m_PassIndex = 0; m_PassIndex < m_ActiveTweens.Count; m_PassIndex++)
-        {
-            if (IsDestroyed)
-                break;
-            var tween = m_ActiveTweens[m_PassIndex];
-            var id = tween.tweenId;
-            try
-            {
-                tween.UpdateTween();
-            }
-            catch (Exception exception)
-            {
-                // What a tween does not handle itself (an integer tween's failing getter as its delay ends) drops it,
-                // so that one bad tween never stops the others.
-                if (tween.tweenId == id)
-                    tween.Drop("its update failed", exception);
-            }
-        }
-
-        m_PassIndex = -1;
+        var next = 0;
+        while (next < m_ActiveTweens.Count && !IsDestroyed)
+            next = UpdateTweensFrom(next);
+        CloseEmptySlots();
         if (m_ReadyToKill)
             World.Destroy(SceneObject);
     }
 
     protected override void OnApplicationQuit() => m_ReadyToKill = true;
 
+    /// <summary>
+    /// Updates the listed tweens from position <paramref name="first"/> on, including tweens appended meanwhile, and
+    /// returns where the pass goes on: the end of the list, or the tween after one whose update failed.
+    /// </summary>
+    private int UpdateTweensFrom(int first)
+    {
+        var i = first;
+        try
+        {
+            for (; i < m_ActiveTweens.Count; i++)
+            {
+                // A callback may have destroyed the module; its tweens are gone with it.
+                if (IsDestroyed)
+                    break;
+                m_ActiveTweens[i]?.UpdateTween();
+            }
+
+            return i;
+        }
+        catch (Exception exception)
+        {
+            // What a tween does not handle itself (an integer tween's failing getter as its delay ends) drops it,
+            // so that one bad tween never stops the others. An empty slot means it already ended itself.
+            m_ActiveTweens[i]?.Drop("its update failed", exception);
+            return i + 1;
+        }
+    }
+
     private void ReleaseTween(AutoTween tween)
     {
-        var index = m_PassIndex >= 0 && m_PassIndex < m_ActiveTweens.Count && m_ActiveTweens[m_PassIndex] == tween
-            ? m_PassIndex
-            : m_ActiveTweens.IndexOf(tween);
-        if (index >= 0)
+        var index = tween.m_ListIndex;
+        if (index >= 0 && index < m_ActiveTweens.Count && m_ActiveTweens[index] == tween)
         {
-            m_ActiveTweens.RemoveAt(index);
-            if (index <= m_PassIndex)
-                m_PassIndex--;
+            m_ActiveTweens[index] = null;
+            m_EmptySlots++;
         }
+
+        tween.m_ListIndex = -1;
 
         switch (tween)
         {
@@ -158,6 +168,24 @@ public sealed partial class TweenModule : Component
                 m_TweenColorQueue.Add(colorTween);
                 break;
         }
+    }
+
+    /// <summary>Moves the listed tweens together, keeping their order.</summary>
+    private void CloseEmptySlots()
+    {
+        if (m_EmptySlots == 0)
+            return;
+        var kept = 0;
+        for (var i = 0; i < m_ActiveTweens.Count; i++)
+        {
+            if (m_ActiveTweens[i] is not { } tween)
+                continue;
+            tween.m_ListIndex = kept;
+            m_ActiveTweens[kept++] = tween;
+        }
+
+        m_ActiveTweens.RemoveRange(kept, m_ActiveTweens.Count - kept);
+        m_EmptySlots = 0;
     }
 
     /// <summary>A dormant tween for the value type <typeparamref name="T"/>, or none when the module has no tweens of that type.</summary>
@@ -194,6 +222,7 @@ public sealed partial class TweenModule : Component
     {
         var id = m_TweenIdCount++;
         tween.m_Module = this;
+        tween.m_Clock = World.Time;
         try
         {
             tween.Initialize(updateValue, startValue, targetValue, duration, delay, tweenType, callback, animationCurve, scaledTime, id);
@@ -207,7 +236,11 @@ public sealed partial class TweenModule : Component
         }
 
         if (tween.tweenId == id)
+        {
+            tween.m_ListIndex = m_ActiveTweens.Count;
             m_ActiveTweens.Add(tween);
+        }
+
         return id;
     }
 

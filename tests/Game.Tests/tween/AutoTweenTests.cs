@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
@@ -153,6 +154,40 @@ public class AutoTweenTests
         Assert.Equal(clear, values[^1]);
     }
 
+    [Theory]
+    [InlineData(TweenType.Linear)]
+    [InlineData(TweenType.Overshoot)]
+    [InlineData(TweenType.Bounce)]
+    [InlineData(TweenType.EaseInOutSept)]
+    [InlineData(TweenType.SoftEaseOutQuint)]
+    [InlineData(TweenType.Custom)]
+    [InlineData((TweenType)16)]
+    public void EveryChannelOfAVectorTweenIsEasedLikeAFloatOnItsOwn(TweenType type)
+    {
+        var world = TweenWorld.WithWarmModule();
+        var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(1f, 1f));
+        var values = new List<Vector4>();
+        var start = new Vector4(2.9f, -1f, 0f, 1e4f);
+        var target = new Vector4(-3.3f, 1f, 0.3f, -1e4f);
+        const float duration = 0.9f;
+
+        if (type == TweenType.Custom)
+            TweenModule.TweenVector4Custom(values.Add, start, target, duration, curve);
+        else
+            TweenModule.TweenVector4(values.Add, start, target, duration, tweenType: type);
+        world.Step(0.125f, frames: 8);
+
+        Assert.Equal(8, values.Count);
+        for (var i = 0; i < 7; i++)
+        {
+            var time = 0.125f * (i + 1);
+            float Channel(float s, float e) => Evaluate(type, s, e, time, duration, curve);
+            Assert.Equal(new Vector4(Channel(start.X, target.X), Channel(start.Y, target.Y), Channel(start.Z, target.Z), Channel(start.W, target.W)), values[i]);
+        }
+
+        Assert.Equal(target, values[^1]);
+    }
+
     [Fact]
     public void ACustomTweenFollowsItsCurveOnTheUnitSquare()
     {
@@ -205,7 +240,7 @@ public class AutoTweenTests
         Assert.False(TweenModule.TweenIsActive(failing));
         Assert.Equal(new[] { 0.25f, 0.5f }, others);
         var line = Assert.Single(world.Log);
-        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("update broke", line.Message);
     }
 

@@ -311,6 +311,22 @@ public class TweenModuleTests
     }
 
     [Fact]
+    public void TweensEndedAfterOthersLeftTheListStillLeaveItExactly()
+    {
+        var world = TweenWorld.WithWarmModule();
+        var first = TweenModule.TweenFloat(_ => { }, 0f, 1f, Frame);
+        var second = TweenModule.TweenFloat(_ => { }, 0f, 1f, 10f);
+        var third = TweenModule.TweenFloat(_ => { }, 0f, 1f, 10f);
+        world.Step(Frame);
+        Assert.False(TweenModule.TweenIsActive(first));
+
+        TweenModule.EndTween(third);
+        Assert.Equal((1, 2), (world.Module.activeTweenCount, world.Module.dormantTweenCount));
+        TweenModule.EndTween(second);
+        Assert.Equal((0, 3), (world.Module.activeTweenCount, world.Module.dormantTweenCount));
+    }
+
+    [Fact]
     public void ATweenDroppedWhileBeingCreatedGoesBackToItsPoolOnly()
     {
         var world = TweenWorld.WithWarmModule();

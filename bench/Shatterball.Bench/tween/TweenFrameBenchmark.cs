@@ -1,0 +1,95 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Engine.Rendering;
+using Ostratools;
+using static Ostratools.Tween;
+
+namespace Shatterball.Bench.Tween;
+
+/// <summary>
+/// One frame of 1,000 running float tweens and 1,000 running colour tweens, against a bare loop that evaluates the
+/// same easing for the same 5,000 channels (once with the easing fixed in the code, once read from data); all
+/// report time per tween.
+/// </summary>
+[MemoryDiagnoser]
+public class TweenFrameBenchmark
+{
+    private const int TweensPerType = 1000;
+    private const int Tweens = 2 * TweensPerType;
+    private const float Frame = 1f / 60f;
+    // Long enough that no tween completes while the benchmark runs.
+    private const float Duration = 1e6f;
+
+    private World world = null!;
+    private readonly float[] floatValues = new float[TweensPerType];
+    private readonly Color[] colorValues = new Color[TweensPerType];
+    private readonly float[] floatTargets = new float[TweensPerType];
+    private readonly Color[] colorTargets = new Color[TweensPerType];
+    private readonly TweenType[] floatTypes = new TweenType[TweensPerType];
+    private readonly TweenType[] colorTypes = new TweenType[TweensPerType];
+    private float elapsed;
+    private float floatSink;
+    private Color colorSink;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        world = new World();
+        world.Scenes.CreateEmpty("bench");
+        Action<float> setFloat = value => floatSink = value;
+        Action<Color> setColor = value => colorSink = value;
+        Array.Fill(floatTypes, TweenType.EaseOutQuint);
+        Array.Fill(colorTypes, TweenType.EaseOutQuint);
+        for (var i = 0; i < TweensPerType; i++)
+        {
+            floatTargets[i] = i;
+            colorTargets[i] = new Color(i / 1000f, 1f - i / 1000f, 0.5f, 0f);
+            TweenModule.TweenFloat(setFloat, 0f, floatTargets[i], Duration);
+            TweenModule.TweenColor(setColor, Color.White, colorTargets[i], Duration);
+        }
+        for (var i = 0; i < 10; i++)
+            world.Step(Frame);
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Tweens)]
+    public void BareEasingLoop()
+    {
+        elapsed += Frame;
+        for (var i = 0; i < TweensPerType; i++)
+            floatValues[i] = Evaluate(TweenType.EaseOutQuint, 0f, floatTargets[i], elapsed, Duration);
+        for (var i = 0; i < TweensPerType; i++)
+        {
+            var target = colorTargets[i];
+            colorValues[i] = new Color(
+                Evaluate(TweenType.EaseOutQuint, 1f, target.R, elapsed, Duration),
+                Evaluate(TweenType.EaseOutQuint, 1f, target.G, elapsed, Duration),
+                Evaluate(TweenType.EaseOutQuint, 1f, target.B, elapsed, Duration),
+                Evaluate(TweenType.EaseOutQuint, 1f, target.A, elapsed, Duration));
+        }
+    }
+
+    /// <summary>The same loop with the easing read from data per value, as a tween must: the JIT can no longer fold it.</summary>
+    [Benchmark(OperationsPerInvoke = Tweens)]
+    public void BareEasingLoopByType()
+    {
+        elapsed += Frame;
+        for (var i = 0; i < TweensPerType; i++)
+            floatValues[i] = Evaluate(floatTypes[i], 0f, floatTargets[i], elapsed, Duration);
+        for (var i = 0; i < TweensPerType; i++)
+        {
+            var target = colorTargets[i];
+            var type = colorTypes[i];
+            colorValues[i] = new Color(
+                Evaluate(type, 1f, target.R, elapsed, Duration),
+                Evaluate(type, 1f, target.G, elapsed, Duration),
+                Evaluate(type, 1f, target.B, elapsed, Duration),
+                Evaluate(type, 1f, target.A, elapsed, Duration));
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Tweens)]
+    public void TweenModuleFrame() => world.Step(Frame);
+
+    [GlobalCleanup]
+    public void Cleanup() => GC.KeepAlive((floatSink, colorSink));
+}
