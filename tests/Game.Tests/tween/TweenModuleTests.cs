@@ -136,20 +136,22 @@ public class TweenModuleTests
     }
 
     [Fact]
-    public void ATweenIsActiveInsideItsCompletionCallbackAndNotAfter()
+    public void AtCompletionTheFinalValueComesFirstAndTheTweenIsStillListedDuringItsCallback()
     {
         var world = TweenWorld.WithWarmModule();
+        var events = new List<string>();
         var id = 0;
-        bool? activeInCallback = null;
-        id = TweenModule.TweenFloat(_ => { }, 0f, 1f, 0.5f, callback: () => activeInCallback = TweenModule.TweenIsActive(id));
+        id = TweenModule.TweenFloat(value => events.Add($"value {value}"), 0f, 1f, 0.5f, callback: () =>
+            events.Add($"callback: active {TweenModule.TweenIsActive(id)}, listed {world.Module.activeTweenCount}, pooled {world.Module.dormantTweenCount}"),
+            tweenType: TweenType.Linear);
 
         world.Step(Frame);
-        Assert.Null(activeInCallback);
         Assert.True(TweenModule.TweenIsActive(id));
-
         world.Step(Frame);
-        Assert.True(activeInCallback);
+
+        Assert.Equal(new[] { "value 0.5", "value 1", "callback: active True, listed 1, pooled 0" }, events);
         Assert.False(TweenModule.TweenIsActive(id));
+        Assert.Equal((0, 1), (world.Module.activeTweenCount, world.Module.dormantTweenCount));
     }
 
     [Theory]
