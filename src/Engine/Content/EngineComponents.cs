@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Physics2D;
+using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.UI;
@@ -29,6 +30,9 @@ public static class EngineComponents
         registry.Register<CircleCollider2D>(nameof(CircleCollider2D));
         registry.Register<PolygonCollider2D>(nameof(PolygonCollider2D));
         registry.Register<EdgeCollider2D>(nameof(EdgeCollider2D));
+        registry.Register<RigidBody3D>(nameof(RigidBody3D));
+        registry.Register<BoxCollider3D>(nameof(BoxCollider3D));
+        registry.Register<RopeConnection>(nameof(RopeConnection));
         registry.RegisterValue(node => ReadLayerMask(node, registry));
     }
 
