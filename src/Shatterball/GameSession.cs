@@ -1,0 +1,122 @@
+using Engine.Animation;
+using Engine.Art;
+using Engine.Content;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.Storage;
+using Engine.UI;
+
+namespace Shatterball;
+
+/// <summary>
+/// The composition root: one running game — a world with every engine system, the content of the game, the
+/// player's data folder and the platform services — the same for the window, the headless tools and the tests.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string LogFileName = "shatterball.log";
+
+    private readonly StreamWriter? logFile;
+    private bool disposed;
+
+    public GameSession(SessionOptions options)
+    {
+        World = new World();
+        DataFolder = Engine.Storage.DataFolder.Prepare(options.DataFolder);
+        if (options.LogToConsole)
+            World.Log.AddSink(EngineLog.ConsoleSink);
+        if (options.LogToFile)
+        {
+            // One run's log: truncated at start, so it never grows across runs.
+            logFile = new StreamWriter(Path.Combine(DataFolder, LogFileName), append: false) { AutoFlush = true };
+            World.Log.AddSink((level, line) => logFile.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {line}"));
+        }
+
+        Content = options.Content ?? ContentRoot.BesideExecutable();
+        Sprites = SpriteLibrary.Load(Content.Folder);
+        Animations = new AnimationLibrary(Content);
+        Registry = new ComponentRegistry();
+        EngineComponents.Register(Registry);
+        Game.GameComponents.Register(Registry);
+        Sprites.RegisterInto(Registry);
+        Animations.RegisterInto(Registry);
+        Loader = new ContentLoader(Content, Registry);
+
+        Physics2D = World.AddSystem(new PhysicsWorld2D());
+        Loader.LoadSettings<PhysicsSettings>(PhysicsSettings.File).ApplyTo(Physics2D);
+        Registry.RegisterLayerNames(name => Physics2D.Layers.IndexOf(name) is var layer and >= 0 ? layer : null);
+        Render = RenderSystem.Install(World);
+        Pointer = PointerInput.Install(World);
+        Canvas = World.GetSystem<CanvasSystem>()!;
+        Scenes = new ContentSceneSource(Loader);
+        World.Scenes.Source = Scenes;
+
+        Preferences = new PreferencesStore(DataFolder, World.Log);
+        Advertising = options.Advertising ?? new OfflineAdvertising(World, DataFolder);
+        Haptics = options.Haptics ?? new OfflineHaptics(World);
+        PlatformServices.Advertising = Advertising;
+        PlatformServices.Haptics = Haptics;
+        PlatformServices.Preferences = Preferences;
+    }
+
+    public World World { get; }
+
+    /// <summary>The player's data folder: the preferences, the analytics log and this run's log.</summary>
+    public string DataFolder { get; }
+
+    public ContentRoot Content { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    public ContentLoader Loader { get; }
+
+    public ContentSceneSource Scenes { get; }
+
+    public SpriteLibrary Sprites { get; }
+
+    public AnimationLibrary Animations { get; }
+
+    public PhysicsWorld2D Physics2D { get; }
+
+    public PointerInput Pointer { get; }
+
+    public CanvasSystem Canvas { get; }
+
+    public RenderSystem Render { get; }
+
+    public PreferencesStore Preferences { get; }
+
+    public IAdvertising Advertising { get; }
+
+    public IHaptics Haptics { get; }
+
+    /// <summary>Loads a scene of the build list as the first scene: the root scene (0) for the game, any other for authoring.</summary>
+    public Scene Start(int buildIndex = 0) => World.Scenes.Load(buildIndex);
+
+    /// <summary>The build index of the scene with this name, or -1.</summary>
+    public int SceneIndex(string name)
+    {
+        for (var i = 0; i < Scenes.SceneCount; i++)
+        {
+            if (Scenes.SceneName(i) == name)
+                return i;
+        }
+        return -1;
+    }
+
+    public void Step(float realDeltaSeconds) => World.Step(realDeltaSeconds);
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        World.Quit();
+        World.Shutdown();
+        PlatformServices.Clear();
+        logFile?.Dispose();
+    }
+}

@@ -1,0 +1,22 @@
+using Engine.Content;
+using Engine.Services;
+
+namespace Shatterball;
+
+/// <summary>How a <see cref="GameSession"/> is put together; tests replace the services and the data folder.</summary>
+public sealed record SessionOptions
+{
+    /// <summary>The <c>--data-dir</c> value; null for the user's data folder.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The content folder; null for the one beside the executable.</summary>
+    public ContentRoot? Content { get; init; }
+
+    public IAdvertising? Advertising { get; init; }
+
+    public IHaptics? Haptics { get; init; }
+
+    public bool LogToConsole { get; init; } = true;
+
+    public bool LogToFile { get; init; } = true;
+}
