@@ -41,7 +41,7 @@ public sealed class PointerInput : EngineSystem
 
     /// <summary>
     /// The world's pointer input, added if it has none, with the standard hit testers in their order: the UI, then
-    /// the 2D colliders under the point.
+    /// the 3D colliders on the camera's ray, then the 2D colliders under the point.
     /// </summary>
     public static PointerInput Install(World world)
     {
@@ -49,6 +49,7 @@ public sealed class PointerInput : EngineSystem
             return existing;
         var input = world.AddSystem(new PointerInput(world));
         input.AddHitTester(world.GetSystem<CanvasSystem>() ?? world.AddSystem(new CanvasSystem(world)));
+        input.AddHitTester(new Physics3DPointerHits(world));
         input.AddHitTester(new Physics2DPointerHits(world));
         return input;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Physics2D;
+using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Tests.Core;
 using Engine.UI;
@@ -22,6 +23,7 @@ public class WorldPointerHitsTests
         public Level(LayerMask? mask = null)
         {
             RenderSystem.Install(World);
+            World.AddSystem(new PhysicsWorld3D());
             World.AddSystem(new PhysicsWorld2D());
             if (mask is { } layers)
             {
@@ -42,6 +44,21 @@ public class WorldPointerHitsTests
             obj.Layer = layer;
             obj.Transform.Position = new Vector3(center, z);
             var box = obj.AddComponent<BoxCollider2D>();
+            box.Size = size;
+            if (handles)
+            {
+                var journal = obj.AddComponent<GestureJournal>();
+                journal.Entries = Journal;
+                journal.Label = name;
+            }
+            return box;
+        }
+
+        public BoxCollider3D Box3D(string name, Vector3 center, Vector3 size, bool handles = true)
+        {
+            var obj = World.CreateObject(name);
+            obj.Transform.Position = center;
+            var box = obj.AddComponent<BoxCollider3D>();
             box.Size = size;
             if (handles)
             {
@@ -104,5 +121,22 @@ public class WorldPointerHitsTests
         Assert.Equal(1, clicks);
         Assert.Equal(new[] { "Surface.down", "Surface.up", "Surface.click" }, level.Journal);
         Assert.Same(level.Input, PointerInput.Install(level.World));
+    }
+
+    [Fact]
+    public void A_3d_touch_surface_takes_the_press_before_the_2d_world_unless_it_does_not_handle_it()
+    {
+        var level = new Level();
+        level.Box("Bottle", new Vector2(0, 0), new Vector2(2, 2));
+        level.Box3D("TouchSurface", new Vector3(0, -2, 1), new Vector3(11.25f, 8, 0.2f));
+        level.Box3D("Rotor", new Vector3(0, 6, 0), new Vector3(2, 2, 2), handles: false);
+        level.Box("Star", new Vector2(0, 6), new Vector2(1, 1));
+        level.World.Step(1f / 60f);
+
+        level.Tap(0, 0);
+        level.Tap(0, 6);
+        level.Tap(0, 9);
+
+        Assert.Equal(new[] { "TouchSurface.down", "TouchSurface.up", "TouchSurface.click", "Star.down", "Star.up", "Star.click" }, level.Journal);
     }
 }
