@@ -47,7 +47,7 @@ public class UiManager : Manager, IUiManager
 
     private void Bind()
     {
-        // A screen set into its slot again after all three were there must not bind the level a second time.
+        // Another screen put into a slot after all three were there must not add a second set of reactions.
         if (bound)
             return;
         bound = true;
