@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Input;
 using Engine.Physics2D;
+using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.Storage;
@@ -45,8 +46,11 @@ public sealed class GameSession : IDisposable
         Animations.RegisterInto(Registry);
         Loader = new ContentLoader(Content, Registry);
 
+        // 3D before 2D: a transform that a 3D body turns (a rotor) moves its 2D colliders in the same step.
+        Physics3D = World.AddSystem(new PhysicsWorld3D());
         Physics2D = World.AddSystem(new PhysicsWorld2D());
         Loader.LoadSettings<PhysicsSettings>(PhysicsSettings.File).ApplyTo(Physics2D);
+        Physics3D.Gravity = new System.Numerics.Vector3(Physics2D.Gravity, 0f);
         Registry.RegisterLayerNames(name => Physics2D.Layers.IndexOf(name) is var layer and >= 0 ? layer : null);
         Render = RenderSystem.Install(World);
         Pointer = PointerInput.Install(World);
@@ -78,6 +82,8 @@ public sealed class GameSession : IDisposable
     public SpriteLibrary Sprites { get; }
 
     public AnimationLibrary Animations { get; }
+
+    public PhysicsWorld3D Physics3D { get; }
 
     public PhysicsWorld2D Physics2D { get; }
 
