@@ -4,8 +4,8 @@ namespace Engine.Art;
 
 /// <summary>
 /// The game's sprites, read from the recipes in <c>art/sprites.json</c> under the content root. Loading checks
-/// every recipe, so a bad one stops the start with a <see cref="SpriteRecipeException"/> naming the file, the line,
-/// the sprite and what was expected, before anything is drawn.
+/// every recipe, so a bad one stops the start with a <see cref="ContentException"/> naming the file, the line and
+/// the JSON path (which names the sprite), and saying what was expected, before anything is drawn.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -32,25 +32,14 @@ public sealed class SpriteLibrary
     /// <summary>Every sprite, in file order; a sprite's <see cref="Sprite.Index"/> is its position here.</summary>
     public IReadOnlyList<Sprite> Sprites => sprites;
 
-    /// <summary>Reads the recipes of the content folder at <paramref name="contentRoot"/>.</summary>
-    public static SpriteLibrary Load(string contentRoot)
-    {
-        var path = Path.Combine(contentRoot, RecipeFile);
-        byte[] bytes;
-        try
-        {
-            bytes = System.IO.File.ReadAllBytes(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            throw new SpriteRecipeException(RecipeFile, null, null, null, $"the sprite recipes could not be read ({exception.Message})", exception);
-        }
-        return new SpriteLibrary(new SpriteRecipeReader(RecipeFile, bytes).Read(), RecipeFile);
-    }
+    /// <summary>Reads the recipes of a content folder.</summary>
+    public static SpriteLibrary Load(ContentRoot root) => From(root.ReadDocument(RecipeFile));
 
     /// <summary>Reads recipes from text; <paramref name="file"/> is the name its errors give.</summary>
     public static SpriteLibrary Parse(string json, string file = RecipeFile) =>
-        new(new SpriteRecipeReader(file, JsonLocation.Utf8(json)).Read(), file);
+        From(ContentDocument.Parse(file, System.Text.Encoding.UTF8.GetBytes(json)));
+
+    private static SpriteLibrary From(ContentDocument document) => new(new SpriteRecipeReader().Read(document), document.File);
 
     /// <summary>Lets content fields of type <see cref="Sprite"/> name the sprites of this library.</summary>
     public void RegisterInto(ComponentRegistry registry) => registry.RegisterAsset<Sprite>(name => TryGet(name, out var sprite) ? sprite : null);

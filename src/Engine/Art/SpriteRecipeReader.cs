@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Engine.Art;
@@ -11,11 +11,13 @@ namespace Engine.Art;
 /// its kind and shape in one key — <c>fill</c>, <c>outline</c>, <c>shadow</c> or <c>highlight</c> — and takes
 /// <c>color</c> or <c>gradient</c> ([top, bottom]), <c>width</c> (outline), <c>blur</c>, <c>offset</c> and
 /// <c>clip</c> (a shape). Shapes: <c>{ "rect": [x, y, w, h], "radius": r }</c>, <c>{ "circle": [x, y, r] }</c>,
-/// <c>{ "ellipse": [x, y, rx, ry] }</c>, <c>{ "polygon": [[x, y], ...], "radius": r }</c> and
+/// <c>{ "ellipse": [x, y, rx, ry] }</c>, <c>{ "polygon": [[x, y], ...], "radius": r }</c>,
 /// <c>{ "star": [x, y, outer, inner], "points": 5, "rotation": degrees, "radius": r }</c> and
 /// <c>{ "union": [shape, ...], "smooth": pixels }</c>, in pixels from the bottom left, y up. A fill may carry
 /// <c>"stroke": { "width": w, "color": c }</c>, an outline of the same shape painted after it. A sprite can
-/// instead be another drawn in other colours: <c>{ "base": "bottle_green", "palette": { "#old": "#new" } }</c>. Every fault is a <see cref="SpriteRecipeException"/> that says where and what was expected.
+/// instead be another drawn in other colours: <c>{ "base": "bottle_green", "palette": { "#old": "#new" } }</c>.
+/// Every fault is a <see cref="ContentException"/> naming the file, the line and the JSON path (which names the
+/// sprite), and saying what was expected.
 /// </summary>
 internal sealed class SpriteRecipeReader
 {
@@ -24,132 +26,91 @@ internal sealed class SpriteRecipeReader
     private static readonly string[] OperationKinds = ["fill", "outline", "shadow", "highlight"];
     private static readonly string[] ShapeKinds = ["rect", "circle", "ellipse", "polygon", "star", "union"];
 
-    private readonly string file;
-    private readonly byte[] utf8;
-    private string? sprite;
+    private const string ColorForm = "a colour as \"#RRGGBB\" or \"#RRGGBBAA\"";
+
     private Dictionary<string, (Color Color, bool Used)>? palette;
 
-    public SpriteRecipeReader(string file, byte[] utf8)
+    public List<Sprite> Read(ContentDocument document)
     {
-        this.file = file;
-        this.utf8 = utf8;
+        var root = document.Root;
+        root.RequireObject("an object with a \"sprites\" member");
+        root.AllowOnly("sprites");
+        var sprites = root.Find("sprites") ?? throw root.Error("expected a \"sprites\" member: an object from sprite names to recipes");
+        sprites.RequireObject("an object from sprite names to recipes");
+
+        var result = new List<Sprite>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (name, recipe) in sprites.Properties)
+        {
+            if (name.Length == 0)
+                throw recipe.Error("a sprite needs a name");
+            if (!seen.Add(name))
+                throw recipe.Error($"a second recipe named '{name}'; expected sprite names to be unique");
+            result.Add(ReadSprite(name, recipe, sprites));
+        }
+        return result;
     }
 
-    public List<Sprite> Read()
+    private Sprite ReadSprite(string name, ContentNode recipe, ContentNode sprites)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(utf8, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException exception)
-        {
-            throw new SpriteRecipeException(file, (int?)exception.LineNumber + 1, null, null, $"this is not valid JSON ({exception.Message})", exception);
-        }
-        using (document)
-        {
-            var root = document.RootElement;
-            RequireObject(root, JsonLocation.Root, "an object with a \"sprites\" member");
-            AllowOnly(root, JsonLocation.Root, "sprites");
-            var spritesPath = JsonLocation.Member(JsonLocation.Root, "sprites");
-            if (!root.TryGetProperty("sprites", out var sprites))
-                throw Fail(JsonLocation.Root, "expected a \"sprites\" member: an object from sprite names to recipes");
-            RequireObject(sprites, spritesPath, "an object from sprite names to recipes");
+        recipe.RequireObject("a recipe object with \"size\" and \"ops\"");
+        if (recipe.Find("base") is { } baseName)
+            return ReadRecoloured(name, recipe, baseName, sprites);
+        recipe.AllowOnly("size", "pixelsPerUnit", "pivot", "slice", "repeat", "ops");
 
-            var result = new List<Sprite>();
-            var seen = new HashSet<string>();
-            foreach (var entry in sprites.EnumerateObject())
-            {
-                var path = JsonLocation.Member(spritesPath, entry.Name);
-                sprite = entry.Name;
-                if (entry.Name.Length == 0)
-                    throw Fail(path, "a sprite needs a name");
-                if (!seen.Add(entry.Name))
-                    throw Fail(path, "a second recipe with this name; sprite names are unique");
-                result.Add(ReadSprite(entry.Name, entry.Value, path, sprites, spritesPath));
-                sprite = null;
-            }
-            return result;
-        }
-    }
+        var sizeNode = Required(recipe, "size", "[width, height] in pixels");
+        var size = Numbers(sizeNode, 2, "the size as [width, height] in pixels");
+        var width = WholeSide(size[0], sizeNode.Items[0]);
+        var height = WholeSide(size[1], sizeNode.Items[1]);
 
-    private Sprite ReadSprite(string name, JsonElement recipe, string path, JsonElement sprites, string spritesPath)
-    {
-        RequireObject(recipe, path, "a recipe object with \"size\" and \"ops\"");
-        if (recipe.TryGetProperty("base", out var baseName))
-            return ReadRecoloured(name, recipe, path, baseName, sprites, spritesPath);
-        AllowOnly(recipe, path, "size", "pixelsPerUnit", "pivot", "slice", "repeat", "ops");
+        var pixelsPerUnit = recipe.Find("pixelsPerUnit") is { } ppu
+            ? Positive(ppu, "pixels per world unit as a positive number")
+            : Sprite.DefaultPixelsPerUnit;
+        var pivot = recipe.Find("pivot") is { } pivotNode
+            ? Vector(pivotNode, "the pivot as [x, y], fractions of the size from the bottom left")
+            : new Vector2(0.5f, 0.5f);
+        var slice = recipe.Find("slice") is { } sliceNode ? Slice(sliceNode, width, height) : Vector4.Zero;
+        var repeats = recipe.Find("repeat")?.GetBoolean() ?? false;
 
-        var sizePath = JsonLocation.Member(path, "size");
-        var size = Numbers(Required(recipe, path, "size", "[width, height] in pixels"), sizePath, 2, "the size as [width, height] in pixels");
-        var width = WholeSide(size[0], JsonLocation.Index(sizePath, 0));
-        var height = WholeSide(size[1], JsonLocation.Index(sizePath, 1));
-
-        var pixelsPerUnit = Sprite.DefaultPixelsPerUnit;
-        if (recipe.TryGetProperty("pixelsPerUnit", out var ppu))
-            pixelsPerUnit = Positive(ppu, JsonLocation.Member(path, "pixelsPerUnit"), "pixels per world unit as a positive number");
-
-        var pivot = new Vector2(0.5f, 0.5f);
-        if (recipe.TryGetProperty("pivot", out var pivotValue))
-            pivot = Vector(pivotValue, JsonLocation.Member(path, "pivot"), "the pivot as [x, y], fractions of the size from the bottom left");
-
-        var slice = Vector4.Zero;
-        if (recipe.TryGetProperty("slice", out var sliceValue))
-            slice = Slice(sliceValue, JsonLocation.Member(path, "slice"), width, height);
-
-        var repeats = false;
-        if (recipe.TryGetProperty("repeat", out var repeatValue))
-        {
-            if (repeatValue.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                throw Expected(repeatValue, JsonLocation.Member(path, "repeat"), "true or false");
-            repeats = repeatValue.GetBoolean();
-        }
-
-        var opsPath = JsonLocation.Member(path, "ops");
-        var ops = Required(recipe, path, "ops", "a list of shape operations");
-        if (ops.ValueKind != JsonValueKind.Array || ops.GetArrayLength() == 0)
-            throw Expected(ops, opsPath, "a non-empty list of shape operations");
+        var ops = Required(recipe, "ops", "a list of shape operations");
+        if (ops.Kind != ContentNodeKind.Array || ops.Items.Count == 0)
+            throw ops.Expected("a non-empty list of shape operations");
         var picture = new Rect(0f, 0f, width, height);
         var operations = new List<ShapeOperation>();
-        var index = 0;
-        foreach (var op in ops.EnumerateArray())
-            ReadOperation(op, JsonLocation.Index(opsPath, index++), picture, operations);
+        foreach (var op in ops.Items)
+            ReadOperation(op, picture, operations);
 
         return new Sprite(name, width, height, pixelsPerUnit, pivot, slice, repeats, new SpriteRecipe(operations));
     }
 
-    /// <summary>A sprite drawn like another with some of its colours replaced: <c>{ "base": "bottle_green", "palette": { "#old": "#new" } }</c>.</summary>
-    private Sprite ReadRecoloured(string name, JsonElement recipe, string path, JsonElement baseName, JsonElement sprites, string spritesPath)
+    /// <summary>A sprite drawn like another with some of its colours replaced.</summary>
+    private Sprite ReadRecoloured(string name, ContentNode recipe, ContentNode baseName, ContentNode sprites)
     {
-        AllowOnly(recipe, path, "base", "palette");
-        var basePath = JsonLocation.Member(path, "base");
-        if (baseName.ValueKind != JsonValueKind.String)
-            throw Expected(baseName, basePath, "the name of the sprite to recolour");
-        var baseSprite = baseName.GetString()!;
-        if (!sprites.TryGetProperty(baseSprite, out var baseRecipe) || baseRecipe.ValueKind != JsonValueKind.Object)
-            throw Fail(basePath, $"there is no sprite named '{baseSprite}' to recolour");
-        if (baseRecipe.TryGetProperty("base", out _))
-            throw Fail(basePath, $"'{baseSprite}' is itself a recolouring; name the sprite it recolours instead");
+        recipe.AllowOnly("base", "palette");
+        var baseSprite = baseName.GetString("the name of the sprite to recolour");
+        var baseRecipe = sprites.Find(baseSprite);
+        if (baseRecipe is null || baseRecipe.Kind != ContentNodeKind.Object)
+            throw baseName.Error($"there is no sprite named '{baseSprite}' to recolour");
+        if (baseRecipe.Find("base") is not null)
+            throw baseName.Error($"'{baseSprite}' is itself a recolouring; expected the sprite it recolours");
 
-        var palettePath = JsonLocation.Member(path, "palette");
-        var map = Required(recipe, path, "palette", "an object from the base's colours to their replacements");
-        RequireObject(map, palettePath, "an object from the base's colours to their replacements");
+        var map = Required(recipe, "palette", "an object from the base's colours to their replacements");
+        map.RequireObject("an object from the base's colours to their replacements");
         var replacements = new Dictionary<string, (Color, bool)>(StringComparer.OrdinalIgnoreCase);
-        foreach (var entry in map.EnumerateObject())
+        foreach (var (colour, replacement) in map.Properties)
         {
-            var entryPath = JsonLocation.Member(palettePath, entry.Name);
-            if (!Color.TryParseHex(entry.Name, out _))
-                throw Fail(entryPath, $"expected a colour of the base as \"#RRGGBB\" or \"#RRGGBBAA\", found \"{entry.Name}\"");
-            replacements[entry.Name] = (ReadColor(entry.Value, entryPath), false);
+            if (!Color.TryParseHex(colour, out _))
+                throw replacement.Error($"expected a colour of the base as \"#RRGGBB\" or \"#RRGGBBAA\" for a key, found \"{colour}\"");
+            replacements[colour] = (ReadColor(replacement), false);
         }
         palette = replacements;
         try
         {
-            var drawn = ReadSprite(name, baseRecipe, JsonLocation.Member(spritesPath, baseSprite), sprites, spritesPath);
-            foreach (var (colour, (_, used)) in palette)
+            var drawn = ReadSprite(name, baseRecipe, sprites);
+            foreach (var (colour, replacement) in map.Properties)
             {
-                if (!used)
-                    throw Fail(JsonLocation.Member(palettePath, colour), $"the colour {colour} does not occur in '{baseSprite}'");
+                if (!palette[colour].Used)
+                    throw replacement.Error($"the colour {colour} does not occur in '{baseSprite}'");
             }
             return drawn;
         }
@@ -159,20 +120,22 @@ internal sealed class SpriteRecipeReader
         }
     }
 
-    private void ReadOperation(JsonElement op, string path, Rect picture, List<ShapeOperation> into)
+    private void ReadOperation(ContentNode op, Rect picture, List<ShapeOperation> into)
     {
-        RequireObject(op, path, "an operation object such as { \"fill\": { \"circle\": [32, 32, 30] }, \"color\": \"#334455\" }");
+        op.RequireObject("an operation such as { \"fill\": { \"circle\": [32, 32, 30] }, \"color\": \"#334455\" }");
         string? kindName = null;
-        foreach (var member in op.EnumerateObject())
+        ContentNode? shapeNode = null;
+        foreach (var (key, value) in op.Properties)
         {
-            if (Array.IndexOf(OperationKinds, member.Name) < 0)
+            if (Array.IndexOf(OperationKinds, key) < 0)
                 continue;
             if (kindName is not null)
-                throw Fail(JsonLocation.Member(path, member.Name), $"an operation has one kind, and this one already is '{kindName}'");
-            kindName = member.Name;
+                throw value.Error($"an operation has one kind, and this one already is '{kindName}'");
+            kindName = key;
+            shapeNode = value;
         }
         if (kindName is null)
-            throw Fail(path, $"expected the operation's kind as one of its keys: {string.Join(", ", OperationKinds)}");
+            throw op.Error($"expected the operation's kind as one of its keys: {string.Join(", ", OperationKinds)}");
         var kind = kindName switch
         {
             "fill" => ShapeOperationKind.Fill,
@@ -181,289 +144,240 @@ internal sealed class SpriteRecipeReader
             _ => ShapeOperationKind.Highlight,
         };
         if (kind == ShapeOperationKind.Outline)
-            AllowOnly(op, path, kindName, "color", "gradient", "width", "blur", "offset", "clip");
+            op.AllowOnly(kindName, "color", "gradient", "width", "blur", "offset", "clip");
         else if (kind == ShapeOperationKind.Fill)
-            AllowOnly(op, path, kindName, "color", "gradient", "blur", "offset", "clip", "stroke");
+            op.AllowOnly(kindName, "color", "gradient", "blur", "offset", "clip", "stroke");
         else
-            AllowOnly(op, path, kindName, "color", "gradient", "blur", "offset", "clip");
+            op.AllowOnly(kindName, "color", "gradient", "blur", "offset", "clip");
 
-        var shape = ReadShape(op.GetProperty(kindName), JsonLocation.Member(path, kindName));
-        var paint = ReadPaint(op, path, shape, kind);
-
-        var width = 0f;
-        if (kind == ShapeOperationKind.Outline)
-            width = Positive(Required(op, path, "width", "the outline's width in pixels"), JsonLocation.Member(path, "width"), "the outline's width in pixels, a positive number");
-
-        var blur = kind switch
-        {
-            ShapeOperationKind.Shadow => 6f,
-            ShapeOperationKind.Highlight => 1f,
-            _ => 0f,
-        };
-        if (op.TryGetProperty("blur", out var blurValue))
-            blur = NonNegative(blurValue, JsonLocation.Member(path, "blur"), "the soft edge's half-width in pixels, 0 or more");
-
-        var offset = kind == ShapeOperationKind.Shadow ? new Vector2(0f, -4f) : Vector2.Zero;
-        if (op.TryGetProperty("offset", out var offsetValue))
-            offset = Vector(offsetValue, JsonLocation.Member(path, "offset"), "the offset as [x, y] in pixels");
-
-        Shape? clip = null;
-        if (op.TryGetProperty("clip", out var clipValue))
-            clip = ReadShape(clipValue, JsonLocation.Member(path, "clip"));
+        var shape = ReadShape(shapeNode!);
+        var paint = ReadPaint(op, shape, kind);
+        var width = kind == ShapeOperationKind.Outline
+            ? Positive(Required(op, "width", "the outline's width in pixels"), "the outline's width in pixels, a positive number")
+            : 0f;
+        var blur = op.Find("blur") is { } blurNode
+            ? NonNegative(blurNode, "the soft edge's half-width in pixels, 0 or more")
+            : kind switch
+            {
+                ShapeOperationKind.Shadow => 6f,
+                ShapeOperationKind.Highlight => 1f,
+                _ => 0f,
+            };
+        var offset = op.Find("offset") is { } offsetNode
+            ? Vector(offsetNode, "the offset as [x, y] in pixels")
+            : kind == ShapeOperationKind.Shadow ? new Vector2(0f, -4f) : Vector2.Zero;
+        var clipNode = op.Find("clip");
+        var clip = clipNode is null ? null : ReadShape(clipNode);
 
         var painted = Grow(shape.Extent, blur);
         painted = painted with { X = painted.X + offset.X, Y = painted.Y + offset.Y };
         if (!Overlaps(painted, picture))
-            throw Fail(path, $"this cannot be drawn: its shape lies wholly outside the {picture.Width}×{picture.Height} picture");
+            throw op.Error($"this cannot be drawn: its shape lies wholly outside the {picture.Width}×{picture.Height} picture");
         if (clip is not null && !Overlaps(painted, clip.Extent))
-            throw Fail(JsonLocation.Member(path, "clip"), "this cannot be drawn: the clip shape does not overlap the shape it clips");
+            throw clipNode!.Error("this cannot be drawn: the clip shape does not overlap the shape it clips");
 
         into.Add(new ShapeOperation(kind, shape, paint, width, blur, offset, clip));
-        if (op.TryGetProperty("stroke", out var stroke))
-            into.Add(ReadStroke(stroke, JsonLocation.Member(path, "stroke"), shape, offset, clip));
+        if (op.Find("stroke") is { } stroke)
+            into.Add(ReadStroke(stroke, shape, offset, clip));
     }
 
-    private ShapeOperation ReadStroke(JsonElement stroke, string path, Shape shape, Vector2 offset, Shape? clip)
+    private ShapeOperation ReadStroke(ContentNode stroke, Shape shape, Vector2 offset, Shape? clip)
     {
-        RequireObject(stroke, path, "an outline of the fill's shape as { \"width\": pixels, \"color\": \"#RRGGBB\" }");
-        AllowOnly(stroke, path, "width", "color");
-        var width = Positive(Required(stroke, path, "width", "the outline's width in pixels"), JsonLocation.Member(path, "width"), "the outline's width in pixels, a positive number");
-        var color = ReadColor(Required(stroke, path, "color", "the outline's colour"), JsonLocation.Member(path, "color"));
+        stroke.RequireObject("an outline of the fill's shape as { \"width\": pixels, \"color\": \"#RRGGBB\" }");
+        stroke.AllowOnly("width", "color");
+        var width = Positive(Required(stroke, "width", "the outline's width in pixels"), "the outline's width in pixels, a positive number");
+        var color = ReadColor(Required(stroke, "color", "the outline's colour"));
         return new ShapeOperation(ShapeOperationKind.Outline, shape, Paint.Solid(color), width, 0f, offset, clip);
     }
 
-    private Paint ReadPaint(JsonElement op, string path, Shape shape, ShapeOperationKind kind)
+    private Paint ReadPaint(ContentNode op, Shape shape, ShapeOperationKind kind)
     {
-        var hasColor = op.TryGetProperty("color", out var color);
-        var hasGradient = op.TryGetProperty("gradient", out var gradient);
-        if (hasColor && hasGradient)
-            throw Fail(JsonLocation.Member(path, "gradient"), "an operation takes either \"color\" or \"gradient\", not both");
-        if (hasGradient)
+        var color = op.Find("color");
+        var gradient = op.Find("gradient");
+        if (color is not null && gradient is not null)
+            throw gradient.Error("an operation takes either \"color\" or \"gradient\", not both");
+        if (gradient is not null)
         {
-            var gradientPath = JsonLocation.Member(path, "gradient");
-            if (gradient.ValueKind != JsonValueKind.Array || gradient.GetArrayLength() != 2)
-                throw Expected(gradient, gradientPath, "a vertical gradient as [top colour, bottom colour]");
-            var top = ReadColor(gradient[0], JsonLocation.Index(gradientPath, 0));
-            var bottom = ReadColor(gradient[1], JsonLocation.Index(gradientPath, 1));
+            if (gradient.Kind != ContentNodeKind.Array || gradient.Items.Count != 2)
+                throw gradient.Expected("a vertical gradient as [top colour, bottom colour]");
             var extent = shape.Extent;
-            return new Paint(top, bottom, extent.Y + extent.Height, extent.Y);
+            return new Paint(ReadColor(gradient.Items[0]), ReadColor(gradient.Items[1]), extent.Y + extent.Height, extent.Y);
         }
-        if (hasColor)
-            return Paint.Solid(ReadColor(color, JsonLocation.Member(path, "color")));
+        if (color is not null)
+            return Paint.Solid(ReadColor(color));
         return kind switch
         {
             ShapeOperationKind.Shadow => Paint.Solid(new Color(0.08f, 0.1f, 0.22f, 0.28f)),
             ShapeOperationKind.Highlight => Paint.Solid(new Color(1f, 1f, 1f, 0.55f)),
-            _ => throw Fail(path, "expected \"color\" (\"#RRGGBB\" or \"#RRGGBBAA\") or \"gradient\" ([top, bottom])"),
+            _ => throw op.Error("expected \"color\" (\"#RRGGBB\" or \"#RRGGBBAA\") or \"gradient\" ([top, bottom])"),
         };
     }
 
-    private Shape ReadShape(JsonElement shape, string path)
+    private Shape ReadShape(ContentNode shape)
     {
-        RequireObject(shape, path, "a shape such as { \"rect\": [x, y, width, height], \"radius\": 8 }");
+        shape.RequireObject("a shape such as { \"rect\": [x, y, width, height], \"radius\": 8 }");
         string? kind = null;
-        foreach (var member in shape.EnumerateObject())
+        ContentNode? value = null;
+        foreach (var (key, node) in shape.Properties)
         {
-            if (Array.IndexOf(ShapeKinds, member.Name) < 0)
+            if (Array.IndexOf(ShapeKinds, key) < 0)
                 continue;
             if (kind is not null)
-                throw Fail(JsonLocation.Member(path, member.Name), $"a shape has one kind, and this one already is '{kind}'");
-            kind = member.Name;
+                throw node.Error($"a shape has one kind, and this one already is '{kind}'");
+            kind = key;
+            value = node;
         }
         if (kind is null)
-            throw Fail(path, $"expected the shape's kind as one of its keys: {string.Join(", ", ShapeKinds)}");
-        var valuePath = JsonLocation.Member(path, kind);
-        var value = shape.GetProperty(kind);
+            throw shape.Error($"expected the shape's kind as one of its keys: {string.Join(", ", ShapeKinds)}");
         switch (kind)
         {
             case "rect":
             {
-                AllowOnly(shape, path, "rect", "radius");
-                var n = Numbers(value, valuePath, 4, "[x, y, width, height] in pixels");
-                var size = PositivePair(n[2], n[3], valuePath, "a rectangle's width and height");
-                return new RoundedRectangleShape(new Rect(n[0], n[1], size.X, size.Y), Radius(shape, path));
+                shape.AllowOnly("rect", "radius");
+                var n = Numbers(value!, 4, "[x, y, width, height] in pixels");
+                var size = PositivePair(n[2], n[3], value!, "a rectangle's width and height");
+                return new RoundedRectangleShape(new Rect(n[0], n[1], size.X, size.Y), Radius(shape));
             }
             case "circle":
             {
-                AllowOnly(shape, path, "circle");
-                var n = Numbers(value, valuePath, 3, "[x, y, radius] in pixels");
-                var radius = PositivePair(n[2], n[2], valuePath, "a circle's radius").X;
+                shape.AllowOnly("circle");
+                var n = Numbers(value!, 3, "[x, y, radius] in pixels");
+                var radius = PositivePair(n[2], n[2], value!, "a circle's radius").X;
                 return new EllipseShape(new Vector2(n[0], n[1]), new Vector2(radius));
             }
             case "ellipse":
             {
-                AllowOnly(shape, path, "ellipse");
-                var n = Numbers(value, valuePath, 4, "[x, y, radius x, radius y] in pixels");
-                return new EllipseShape(new Vector2(n[0], n[1]), PositivePair(n[2], n[3], valuePath, "an ellipse's radii"));
+                shape.AllowOnly("ellipse");
+                var n = Numbers(value!, 4, "[x, y, radius x, radius y] in pixels");
+                return new EllipseShape(new Vector2(n[0], n[1]), PositivePair(n[2], n[3], value!, "an ellipse's radii"));
             }
             case "polygon":
             {
-                AllowOnly(shape, path, "polygon", "radius");
-                if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < 3)
-                    throw Expected(value, valuePath, "at least three corners as [[x, y], ...]");
-                var points = new Vector2[value.GetArrayLength()];
+                shape.AllowOnly("polygon", "radius");
+                if (value!.Kind != ContentNodeKind.Array || value.Items.Count < 3)
+                    throw value.Expected("at least three corners as [[x, y], ...]");
+                var points = new Vector2[value.Items.Count];
                 for (var i = 0; i < points.Length; i++)
-                    points[i] = Vector(value[i], JsonLocation.Index(valuePath, i), "a corner as [x, y]");
-                return new PolygonShape(points, Radius(shape, path));
+                    points[i] = Vector(value.Items[i], "a corner as [x, y]");
+                return new PolygonShape(points, Radius(shape));
             }
             case "union":
             {
-                AllowOnly(shape, path, "union", "smooth");
-                if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < 2)
-                    throw Expected(value, valuePath, "at least two shapes to join, as [shape, shape, ...]");
-                var parts = new Shape[value.GetArrayLength()];
+                shape.AllowOnly("union", "smooth");
+                if (value!.Kind != ContentNodeKind.Array || value.Items.Count < 2)
+                    throw value.Expected("at least two shapes to join, as [shape, shape, ...]");
+                var parts = new Shape[value.Items.Count];
                 for (var i = 0; i < parts.Length; i++)
-                    parts[i] = ReadShape(value[i], JsonLocation.Index(valuePath, i));
-                var smooth = shape.TryGetProperty("smooth", out var smoothValue)
-                    ? NonNegative(smoothValue, JsonLocation.Member(path, "smooth"), "the width of the rounded joins in pixels, 0 or more")
+                    parts[i] = ReadShape(value.Items[i]);
+                var smooth = shape.Find("smooth") is { } smoothNode
+                    ? NonNegative(smoothNode, "the width of the rounded joins in pixels, 0 or more")
                     : 0f;
                 return new UnionShape(parts, smooth);
             }
             default:
             {
-                AllowOnly(shape, path, "star", "points", "rotation", "radius");
-                var n = Numbers(value, valuePath, 4, "[x, y, outer radius, inner radius] in pixels");
-                var radii = PositivePair(n[2], n[3], valuePath, "a star's outer and inner radii");
+                shape.AllowOnly("star", "points", "rotation", "radius");
+                var n = Numbers(value!, 4, "[x, y, outer radius, inner radius] in pixels");
+                var radii = PositivePair(n[2], n[3], value!, "a star's outer and inner radii");
                 if (radii.Y >= radii.X)
-                    throw Fail(valuePath, $"a star's inner radius ({radii.Y}) is smaller than its outer radius ({radii.X})");
+                    throw value!.Error($"a star's inner radius ({radii.Y}) is smaller than its outer radius ({radii.X})");
                 var tips = 5;
-                if (shape.TryGetProperty("points", out var tipsValue))
+                if (shape.Find("points") is { } tipsNode)
                 {
-                    var tipsPath = JsonLocation.Member(path, "points");
-                    if (tipsValue.ValueKind != JsonValueKind.Number || !tipsValue.TryGetInt32(out tips) || tips < 3 || tips > 64)
-                        throw Expected(tipsValue, tipsPath, "the number of points, a whole number from 3 to 64");
+                    if (tipsNode.Kind != ContentNodeKind.Number || tipsNode.GetDouble() is not (>= 3 and <= 64) || tipsNode.GetDouble() % 1 != 0)
+                        throw tipsNode.Expected("the number of points, a whole number from 3 to 64");
+                    tips = tipsNode.GetInt();
                 }
-                var rotation = 0f;
-                if (shape.TryGetProperty("rotation", out var rotationValue))
-                    rotation = Number(rotationValue, JsonLocation.Member(path, "rotation"), "a rotation in degrees");
-                return PolygonShape.Star(new Vector2(n[0], n[1]), radii.X, radii.Y, tips, rotation, Radius(shape, path));
+                var rotation = shape.Find("rotation") is { } rotationNode ? Number(rotationNode, "a rotation in degrees") : 0f;
+                return PolygonShape.Star(new Vector2(n[0], n[1]), radii.X, radii.Y, tips, rotation, Radius(shape));
             }
         }
     }
 
-    private float Radius(JsonElement shape, string path) =>
-        shape.TryGetProperty("radius", out var radius)
-            ? NonNegative(radius, JsonLocation.Member(path, "radius"), "a corner radius in pixels, 0 or more")
-            : 0f;
+    private float Radius(ContentNode shape) =>
+        shape.Find("radius") is { } radius ? NonNegative(radius, "a corner radius in pixels, 0 or more") : 0f;
 
-    private Vector4 Slice(JsonElement value, string path, int width, int height)
+    private Vector4 Slice(ContentNode node, int width, int height)
     {
+        const string form = "nine-slice borders: one number of pixels, or [left, bottom, right, top]";
         Vector4 border;
-        if (value.ValueKind == JsonValueKind.Number)
-        {
-            var all = NonNegative(value, path, "nine-slice borders: one number of pixels, or [left, bottom, right, top]");
-            border = new Vector4(all);
-        }
+        if (node.Kind == ContentNodeKind.Number)
+            border = new Vector4(NonNegative(node, form));
         else
         {
-            var n = Numbers(value, path, 4, "nine-slice borders: one number of pixels, or [left, bottom, right, top]");
+            var n = Numbers(node, 4, form);
             for (var i = 0; i < 4; i++)
             {
                 if (n[i] < 0f)
-                    throw Fail(JsonLocation.Index(path, i), $"expected a border of 0 pixels or more, found {n[i]}");
+                    throw node.Items[i].Expected("a border of 0 pixels or more");
             }
             border = new Vector4(n[0], n[1], n[2], n[3]);
         }
         if (border.X + border.Z > width || border.Y + border.W > height)
-            throw Fail(path, $"the borders ({border.X}, {border.Y}, {border.Z}, {border.W}) do not fit the {width}×{height} picture");
+            throw node.Error($"the borders ({border.X}, {border.Y}, {border.Z}, {border.W}) do not fit the {width}×{height} picture");
         return border;
     }
 
-    private Color ReadColor(JsonElement value, string path)
+    private Color ReadColor(ContentNode node)
     {
-        if (value.ValueKind != JsonValueKind.String || !Color.TryParseHex(value.GetString()!, out var color))
-            throw Expected(value, path, "a colour as \"#RRGGBB\" or \"#RRGGBBAA\"");
-        if (palette is not null && palette.TryGetValue(value.GetString()!, out var replacement))
+        if (node.Kind != ContentNodeKind.String || !Color.TryParseHex(node.GetString(), out var color))
+            throw node.Expected(ColorForm);
+        if (palette is not null && palette.TryGetValue(node.GetString(), out var replacement))
         {
-            palette[value.GetString()!] = (replacement.Color, true);
+            palette[node.GetString()] = (replacement.Color, true);
             return replacement.Color;
         }
         return color;
     }
 
-    private float[] Numbers(JsonElement value, string path, int count, string what)
+    private static float[] Numbers(ContentNode node, int count, string what)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
-            throw Expected(value, path, what);
+        if (node.Kind != ContentNodeKind.Array || node.Items.Count != count)
+            throw node.Expected(what);
         var numbers = new float[count];
         for (var i = 0; i < count; i++)
-            numbers[i] = Number(value[i], JsonLocation.Index(path, i), "a number");
+            numbers[i] = Number(node.Items[i], "a number");
         return numbers;
     }
 
-    private Vector2 Vector(JsonElement value, string path, string what)
+    private static Vector2 Vector(ContentNode node, string what)
     {
-        var n = Numbers(value, path, 2, what);
+        var n = Numbers(node, 2, what);
         return new Vector2(n[0], n[1]);
     }
 
-    private float Number(JsonElement value, string path, string what)
+    private static float Number(ContentNode node, string what)
     {
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var number) || !float.IsFinite(number))
-            throw Expected(value, path, what);
-        return number;
+        if (node.Kind != ContentNodeKind.Number)
+            throw node.Expected(what);
+        return node.GetFloat();
     }
 
-    private float Positive(JsonElement value, string path, string what)
+    private static float Positive(ContentNode node, string what)
     {
-        var number = Number(value, path, what);
-        if (!(number > 0f))
-            throw Expected(value, path, what);
-        return number;
+        var number = Number(node, what);
+        return number > 0f ? number : throw node.Expected(what);
     }
 
-    private float NonNegative(JsonElement value, string path, string what)
+    private static float NonNegative(ContentNode node, string what)
     {
-        var number = Number(value, path, what);
-        if (number < 0f)
-            throw Expected(value, path, what);
-        return number;
+        var number = Number(node, what);
+        return number >= 0f ? number : throw node.Expected(what);
     }
 
-    private Vector2 PositivePair(float a, float b, string path, string what)
-    {
-        if (!(a > 0f) || !(b > 0f))
-            throw Fail(path, $"{what} must be positive, found {a} and {b}");
-        return new Vector2(a, b);
-    }
+    private static Vector2 PositivePair(float a, float b, ContentNode node, string what) =>
+        a > 0f && b > 0f ? new Vector2(a, b) : throw node.Error($"{what} must be positive, found {a} and {b}");
 
-    private int WholeSide(float value, string path)
-    {
-        if (value != MathF.Floor(value) || value < 1f || value > MaximumSide)
-            throw Fail(path, $"expected a whole number of pixels from 1 to {MaximumSide}, found {value}");
-        return (int)value;
-    }
+    private static int WholeSide(float value, ContentNode node) =>
+        value == MathF.Floor(value) && value >= 1f && value <= MaximumSide
+            ? (int)value
+            : throw node.Error($"expected a whole number of pixels from 1 to {MaximumSide}, found {value}");
 
-    private JsonElement Required(JsonElement obj, string path, string name, string what)
-    {
-        if (!obj.TryGetProperty(name, out var value))
-            throw Fail(path, $"expected \"{name}\": {what}");
-        return value;
-    }
-
-    private void RequireObject(JsonElement value, string path, string what)
-    {
-        if (value.ValueKind != JsonValueKind.Object)
-            throw Expected(value, path, what);
-    }
-
-    private void AllowOnly(JsonElement obj, string path, params string[] names)
-    {
-        foreach (var member in obj.EnumerateObject())
-        {
-            if (Array.IndexOf(names, member.Name) < 0)
-                throw Fail(JsonLocation.Member(path, member.Name), $"unknown key '{member.Name}'; expected one of: {string.Join(", ", names)}");
-        }
-    }
+    private static ContentNode Required(ContentNode obj, string name, string what) =>
+        obj.Find(name) ?? throw obj.Error($"expected \"{name}\": {what}");
 
     private static Rect Grow(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
 
     private static bool Overlaps(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    private SpriteRecipeException Expected(JsonElement value, string path, string what) =>
-        Fail(path, $"expected {what}, found {JsonLocation.Describe(value)}");
-
-    private SpriteRecipeException Fail(string path, string problem) =>
-        new(file, JsonLocation.LineOf(utf8, path), sprite, path, problem);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Art;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Tests.Core;
 using Engine.Tests.Rendering;
@@ -65,38 +66,38 @@ public class SpriteLibraryTests
         Assert.Equal("There is no sprite named 'bottle' in art/sprites.json.", error.Message);
     }
 
-    public static TheoryData<string, int?, string?, string> BadRecipes => new()
+    public static TheoryData<string, int, string> BadRecipes => new()
     {
-        { "[1, 2]", 1, null, "$: expected an object with a \"sprites\" member, found an array of 2" },
-        { "{ \"sprites\": { \"a\": { \"size\": [8, 8], \"ops\": [] ", 1, null, "this is not valid JSON" },
-        { "{ \"sprite\": {} }", 1, null, "$.sprite: unknown key 'sprite'; expected one of: sprites" },
-        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#fff\" } ]"), 4, "dot",
+        { "[1, 2]", 1, "$: expected an object with a \"sprites\" member, found an array of 2" },
+        { "{ \"sprites\": { \"a\": { \"size\": [8, 8], \"ops\": [] ", 1, "not valid JSON" },
+        { "{ \"sprite\": {} }", 1, "$.sprite: unknown key 'sprite'; expected one of: sprites" },
+        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#fff\" } ]"), 4,
           "$.sprites.dot.ops[0].color: expected a colour as \"#RRGGBB\" or \"#RRGGBBAA\", found the string \"#fff\"" },
-        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] } } ]"), 4, "dot",
+        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] } } ]"), 4,
           "$.sprites.dot.ops[0]: expected \"color\" (\"#RRGGBB\" or \"#RRGGBBAA\") or \"gradient\" ([top, bottom])" },
-        { Sprite("\"ops\": [ { \"paint\": { \"circle\": [4, 4, 3] } } ]"), 4, "dot",
+        { Sprite("\"ops\": [ { \"paint\": { \"circle\": [4, 4, 3] } } ]"), 4,
           "$.sprites.dot.ops[0]: expected the operation's kind as one of its keys: fill, outline, shadow, highlight" },
-        { Sprite("\"ops\": [ { \"fill\": { \"square\": [4, 4, 3] }, \"color\": \"#ffffff\" } ]"), 4, "dot",
-          "$.sprites.dot.ops[0].fill: expected the shape's kind as one of its keys: rect, circle, ellipse, polygon, star" },
-        { Sprite("\"ops\": [ { \"outline\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\" } ]"), 4, "dot",
+        { Sprite("\"ops\": [ { \"fill\": { \"square\": [4, 4, 3] }, \"color\": \"#ffffff\" } ]"), 4,
+          "$.sprites.dot.ops[0].fill: expected the shape's kind as one of its keys: rect, circle, ellipse, polygon, star, union" },
+        { Sprite("\"ops\": [ { \"outline\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\" } ]"), 4,
           "$.sprites.dot.ops[0]: expected \"width\": the outline's width in pixels" },
-        { Sprite("\"ops\": [\n      { \"fill\": { \"circle\": [4, 4, \"big\"] }, \"color\": \"#ffffff\" } ]"), 5, "dot",
+        { Sprite("\"ops\": [\n      { \"fill\": { \"circle\": [4, 4, \"big\"] }, \"color\": \"#ffffff\" } ]"), 5,
           "$.sprites.dot.ops[0].fill.circle[2]: expected a number, found the string \"big\"" },
-        { Sprite("\"ops\": [ { \"fill\": { \"polygon\": [[0, 0], [4, 4]] }, \"color\": \"#ffffff\" } ]"), 4, "dot",
+        { Sprite("\"ops\": [ { \"fill\": { \"polygon\": [[0, 0], [4, 4]] }, \"color\": \"#ffffff\" } ]"), 4,
           "$.sprites.dot.ops[0].fill.polygon: expected at least three corners as [[x, y], ...], found an array of 2" },
-        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [40, 40, 3] }, \"color\": \"#ffffff\" } ]"), 4, "dot",
+        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [40, 40, 3] }, \"color\": \"#ffffff\" } ]"), 4,
           "$.sprites.dot.ops[0]: this cannot be drawn: its shape lies wholly outside the 8×8 picture" },
-        { Sprite("\"ops\": [ { \"fill\": { \"star\": [4, 4, 2, 3] }, \"color\": \"#ffffff\" } ]"), 4, "dot",
+        { Sprite("\"ops\": [ { \"fill\": { \"star\": [4, 4, 2, 3] }, \"color\": \"#ffffff\" } ]"), 4,
           "$.sprites.dot.ops[0].fill.star: a star's inner radius (3) is smaller than its outer radius (2)" },
-        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\", \"width\": 2 } ]"), 4, "dot",
+        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\", \"width\": 2 } ]"), 4,
           "$.sprites.dot.ops[0].width: unknown key 'width'; expected one of: fill, color, gradient, blur, offset, clip, stroke" },
-        { Sprite("\"slice\": [5, 0, 5, 0], \"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\" } ]"), 4, "dot",
+        { Sprite("\"slice\": [5, 0, 5, 0], \"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\" } ]"), 4,
           "$.sprites.dot.slice: the borders (5, 0, 5, 0) do not fit the 8×8 picture" },
-        { "{ \"sprites\": {\n \"dot\": { \"size\": [8.5, 8], \"ops\": [] } } }", 2, "dot",
+        { "{ \"sprites\": {\n \"dot\": { \"size\": [8.5, 8], \"ops\": [] } } }", 2,
           "$.sprites.dot.size[0]: expected a whole number of pixels from 1 to 4096, found 8.5" },
-        { "{ \"sprites\": {\n \"dot\": { \"ops\": [] } } }", 2, "dot", "$.sprites.dot: expected \"size\": [width, height] in pixels" },
-        { "{ \"sprites\": {\n \"blue\": { \"base\": \"green\", \"palette\": {} } } }", 2, "blue", "$.sprites.blue.base: there is no sprite named 'green' to recolour" },
-        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\" } ] },\n \"red\": { \"base\": \"dot\", \"palette\": { \"#000000\": \"#ff0000\" }"), 5, "red",
+        { "{ \"sprites\": {\n \"dot\": { \"ops\": [] } } }", 2, "$.sprites.dot: expected \"size\": [width, height] in pixels" },
+        { "{ \"sprites\": {\n \"blue\": { \"base\": \"green\", \"palette\": {} } } }", 2, "$.sprites.blue.base: there is no sprite named 'green' to recolour" },
+        { Sprite("\"ops\": [ { \"fill\": { \"circle\": [4, 4, 3] }, \"color\": \"#ffffff\" } ] },\n \"red\": { \"base\": \"dot\", \"palette\": { \"#000000\": \"#ff0000\" }"), 5,
           "$.sprites.red.palette['#000000']: the colour #000000 does not occur in 'dot'" },
     };
 
@@ -104,21 +105,20 @@ public class SpriteLibraryTests
 
     [Theory]
     [MemberData(nameof(BadRecipes))]
-    public void A_bad_recipe_says_where_and_what_was_expected(string json, int? line, string? sprite, string message)
+    public void A_bad_recipe_says_where_and_what_was_expected(string json, int line, string message)
     {
-        var error = Assert.Throws<SpriteRecipeException>(() => SpriteLibrary.Parse(json, "art/sprites.json"));
+        var error = Assert.Throws<ContentException>(() => SpriteLibrary.Parse(json, "art/sprites.json"));
 
         Assert.Equal("art/sprites.json", error.File);
         Assert.Equal(line, error.Line);
-        Assert.Equal(sprite, error.Sprite);
         Assert.Contains(message, error.Message);
-        Assert.StartsWith($"art/sprites.json, line {line}", error.Message);
+        Assert.StartsWith($"art/sprites.json, line {line}, ", error.Message);
     }
 
     [Fact]
     public void The_shipped_recipes_load_and_the_first_screen_finds_its_sprites()
     {
-        var library = SpriteLibrary.Load(ContentFolder.Path);
+        var library = SpriteLibrary.Load(new ContentRoot(ContentFolder.Path));
         foreach (var name in new[] { "sky", "platform_wood", "platform_stone", "ball", "bottle_green", "star", "panel", "button" })
             Assert.True(library.TryGet(name, out _), name);
     }
