@@ -1,0 +1,169 @@
+using System.Numerics;
+using Engine.Art;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The library's sprites as textures, rasterised at start-up (in parallel; the upload is on the window's thread)
+/// at the scale the view is drawn at, and again when a resize changes that scale, so anti-aliased edges stay one
+/// window pixel wide in any window; mipmaps keep sprites that a transform shrinks smooth. Also the backend's own
+/// pictures: a soft dot for particles, a crisp disc for round line joints, and rounded rectangles made on demand
+/// at the size drawn.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    /// <summary>Rounded rectangles unused for this many frames (after a resize) are unloaded.</summary>
+    private const int UnusedFrames = 300;
+
+    /// <summary>Below this change of the view's scale, sprites keep the textures they have.</summary>
+    private const float RescaleTolerance = 0.04f;
+
+    /// <summary>A new scale must hold this many frames before sprites are drawn again, so dragging a window's edge does not redraw them every frame.</summary>
+    private const int SettleFrames = 12;
+
+    private readonly SpriteLibrary library;
+    private readonly Texture2D[] sprites;
+    private readonly Dictionary<(int Radius, int Blur), (Texture2D Texture, int Margin, int LastUsed)> roundedRects = new();
+    private readonly List<(int, int)> stale = new();
+    private float wantedScale;
+    private int wantedSince;
+    private int frame;
+
+    /// <param name="scale">Window pixels per design pixel of the view the sprites will first be drawn in.</param>
+    public SpriteTextures(SpriteLibrary library, float scale)
+    {
+        this.library = library;
+        sprites = new Texture2D[library.Sprites.Count];
+        Rasterize(scale);
+        wantedScale = scale;
+        SoftDot = Upload(Picture(new EllipseShape(new Vector2(32f), new Vector2(28f)), 64, 64, blur: 4f), 64, 64, repeats: false);
+        Disc = Upload(Picture(new EllipseShape(new Vector2(64f), new Vector2(63f)), 128, 128, blur: 0f), 128, 128, repeats: false);
+    }
+
+    /// <summary>Window pixels per sprite pixel the sprite textures were drawn for.</summary>
+    public float Scale { get; private set; }
+
+    /// <summary>The default picture of a quad without a sprite: a round dot with soft edges.</summary>
+    public Texture2D SoftDot { get; }
+
+    /// <summary>A crisp white disc filling its texture.</summary>
+    public Texture2D Disc { get; }
+
+    public Texture2D Of(Sprite sprite) =>
+        (uint)sprite.Index < (uint)sprites.Length
+            ? sprites[sprite.Index]
+            : throw new InvalidOperationException($"{sprite} is not in the library the backend was made with.");
+
+    /// <summary>Draws the sprites again at <paramref name="scale"/> once a change of the view's scale has held for a few frames.</summary>
+    public void Follow(float scale)
+    {
+        if (!(scale > 0f))
+            return;
+        if (MathF.Abs(scale - wantedScale) > RescaleTolerance * wantedScale)
+        {
+            wantedScale = scale;
+            wantedSince = frame;
+        }
+        if (MathF.Abs(wantedScale - Scale) > RescaleTolerance * Scale && frame - wantedSince >= SettleFrames)
+            Rasterize(wantedScale);
+    }
+
+    /// <summary>
+    /// A white rounded rectangle for nine-slice drawing at screen size: corners of <paramref name="radius"/> pixels,
+    /// edges softened over <paramref name="blur"/> pixels each side. <paramref name="margin"/> is how far the picture
+    /// reaches beyond the rectangle on every side; the corner slices are radius + margin wide.
+    /// </summary>
+    public Texture2D RoundedRect(int radius, int blur, out int margin)
+    {
+        var key = (radius, blur);
+        if (roundedRects.TryGetValue(key, out var entry))
+        {
+            roundedRects[key] = entry with { LastUsed = frame };
+            margin = entry.Margin;
+            return entry.Texture;
+        }
+        margin = blur + 1;
+        var side = 2 * (radius + margin) + 2;
+        var inner = side - 2 * margin;
+        var shape = new RoundedRectangleShape(new Rect(margin, margin, inner, inner), radius);
+        var texture = Upload(Picture(shape, side, side, blur), side, side, repeats: false, mipmaps: false);
+        roundedRects[key] = (texture, margin, frame);
+        return texture;
+    }
+
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0)
+            return;
+        foreach (var (key, entry) in roundedRects)
+        {
+            if (frame - entry.LastUsed > UnusedFrames)
+                stale.Add(key);
+        }
+        foreach (var key in stale)
+        {
+            UnloadTexture(roundedRects[key].Texture);
+            roundedRects.Remove(key);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in sprites)
+            UnloadTexture(texture);
+        foreach (var (_, entry) in roundedRects)
+            UnloadTexture(entry.Texture);
+        roundedRects.Clear();
+        UnloadTexture(SoftDot);
+        UnloadTexture(Disc);
+    }
+
+    private void Rasterize(float scale)
+    {
+        var pictures = new byte[sprites.Length][];
+        var sizes = new (int Width, int Height)[sprites.Length];
+        Parallel.For(0, sprites.Length, i =>
+        {
+            pictures[i] = SpriteRasterizer.Rasterize(library.Sprites[i], scale, out var width, out var height);
+            sizes[i] = (width, height);
+        });
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            if (sprites[i].Id != 0)
+                UnloadTexture(sprites[i]);
+            sprites[i] = Upload(pictures[i], sizes[i].Width, sizes[i].Height, library.Sprites[i].Repeats);
+        }
+        Scale = scale;
+    }
+
+    private static byte[] Picture(Shape shape, int width, int height, float blur)
+    {
+        var recipe = new SpriteRecipe([new ShapeOperation(ShapeOperationKind.Fill, shape, Paint.Solid(Engine.Rendering.Color.White), 0f, blur, Vector2.Zero, null)]);
+        var sprite = new Sprite("(backend)", width, height, Sprite.DefaultPixelsPerUnit, new Vector2(0.5f), default, false, recipe);
+        return SpriteRasterizer.Rasterize(sprite, 1f, out _, out _);
+    }
+
+    private static unsafe Texture2D Upload(byte[] rgba, int width, int height, bool repeats, bool mipmaps = true)
+    {
+        Texture2D texture;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = LoadTextureFromImage(image);
+        }
+        if (mipmaps)
+        {
+            GenTextureMipmaps(ref texture);
+            SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureWrap(texture, repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return texture;
+    }
+}

@@ -1,0 +1,98 @@
+using Engine.Art;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The game in a desktop window: opens a resizable window, draws every sprite of the library once into textures,
+/// then runs the world's frame loop at the display's pace. Each frame it letterboxes the 9:16 view into the
+/// window, steps the world (which draws through the backend), and handles the window keys: F11 toggles full
+/// screen, Esc quits. It can also render a number of frames, save a screenshot and stop.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly EngineLog log;
+    private bool closed;
+
+    /// <summary>Opens the window and prepares the backend; the window shows nothing until <see cref="Run"/>.</summary>
+    public WindowHost(WindowOptions options, SpriteLibrary library, EngineLog log)
+    {
+        this.log = log;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Escape);
+        SetTargetFPS(60);
+        Backend = new RaylibBackend(library, log, Letterbox.Fit(GetScreenWidth(), GetScreenHeight()).Height / Letterbox.DesignHeight);
+    }
+
+    public RaylibBackend Backend { get; }
+
+    /// <summary>
+    /// Runs <paramref name="world"/> until the window closes, or, with a <paramref name="screenshot"/> path, for
+    /// <paramref name="frames"/> frames, then saves the last one as a PNG. Returns false when the screenshot could
+    /// not be written.
+    /// </summary>
+    public bool Run(World world, string? screenshot = null, int frames = 1)
+    {
+        var render = RenderSystem.Install(world);
+        render.Backend = Backend;
+        var frame = 0;
+        while (!WindowShouldClose())
+        {
+            if (IsKeyPressed(KeyboardKey.F11))
+                ToggleBorderlessWindowed();
+            render.Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            BeginDrawing();
+            world.Step(GetFrameTime());
+            frame++;
+            if (screenshot is not null && frame >= frames)
+            {
+                // Read before the buffers swap: the back buffer holds the frame just drawn.
+                var saved = Save(screenshot);
+                EndDrawing();
+                return saved;
+            }
+            EndDrawing();
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (closed)
+            return;
+        closed = true;
+        Backend.Dispose();
+        CloseWindow();
+    }
+
+    private bool Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (ExportImage(image, full))
+            {
+                log.Info($"Screenshot of {image.Width}×{image.Height} saved to {full}");
+                return true;
+            }
+            log.Error($"The screenshot could not be written to {full}.");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}
