@@ -37,7 +37,7 @@ public sealed class GameSession : IDisposable
         }
 
         Content = options.Content ?? ContentRoot.BesideExecutable();
-        Sprites = SpriteLibrary.Load(Content.Folder);
+        Sprites = SpriteLibrary.Load(Content);
         Animations = new AnimationLibrary(Content);
         Registry = new ComponentRegistry();
         EngineComponents.Register(Registry);

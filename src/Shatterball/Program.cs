@@ -1,8 +1,50 @@
+using Engine.Content;
+using Engine.Raylib;
 using Shatterball;
 
-// Until the window host is wired in, the executable runs the game headless for a few seconds as a smoke check.
-using var session = new GameSession(new SessionOptions());
-session.Start();
-for (var frame = 0; frame < 180; frame++)
-    session.Step(1f / 60f);
-return 0;
+var options = CommandLine.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"Shatterball: {error}");
+    Console.Error.WriteLine("Run with --help for the options.");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+try
+{
+    using var session = new GameSession(new SessionOptions { DataFolder = options.DataDir });
+    OpenFirstScene(session, options.Scene);
+    using var window = new WindowHost(new WindowOptions(options.Width, options.Height), session.Sprites, session.World.Log);
+    session.Pointer.Source = new RaylibPointer();
+    return window.Run(session.World, options.Screenshot, options.Frames) ? 0 : 1;
+}
+catch (ContentException exception)
+{
+    Console.Error.WriteLine($"Shatterball cannot start: {exception.Message}");
+    return 1;
+}
+
+// The root scene, a scene of the build list by name, or any scene of content/scenes by name (the playground is not a level).
+static void OpenFirstScene(GameSession session, string? name)
+{
+    if (name is null)
+    {
+        session.Start();
+        return;
+    }
+    var index = session.SceneIndex(name);
+    if (index >= 0)
+    {
+        session.Start(index);
+        return;
+    }
+    var path = $"scenes/{name}.json";
+    if (!session.Content.Exists(path))
+        throw new ContentException(path, null, null, $"there is no scene named '{name}'; expected a scene of build.json or a file {path}");
+    session.Loader.BuildScene(session.World, session.World.Scenes.CreateEmpty(name), path);
+}
