@@ -6,15 +6,15 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The game's fonts, rasterised at the pixel size they are drawn at so text stays crisp in any window. Sizes are
-/// rounded to steps of 5 % (text is then scaled by at most 2.5 %), each loaded on first use; a size unused for a
+/// The game's fonts, rasterised at the pixel size they are drawn at so text stays crisp in any window. Small sizes
+/// load at the whole pixel size, larger ones on steps of 3.5 % (text is then scaled by at most 3 %), each on first use; a size unused for a
 /// while, as after a resize, is unloaded. Glyph atlases are premultiplied like the sprites, so text blends in
 /// the same mode as everything else.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    private const float Step = 1.05f;
-    private const int SmallestStepped = 16;
+    private const float Step = 1.035f;
+    private const int SmallestStepped = 40;
 
     /// <summary>Beyond this the atlas of even plain ASCII grows past what is sensible; larger text is scaled up.</summary>
     private const int LargestLoaded = 256;
@@ -42,7 +42,7 @@ internal sealed class FontCache : IDisposable
 
     public bool HasTrueType => files[0] is not null;
 
-    /// <summary>The font to draw <paramref name="pixelSize"/>-pixel text with; its base size is within 2.5 % of that.</summary>
+    /// <summary>The font to draw <paramref name="pixelSize"/>-pixel text with; its base size is within 3 % of that.</summary>
     public Font Get(FontWeight weight, float pixelSize)
     {
         var file = files[(int)weight];

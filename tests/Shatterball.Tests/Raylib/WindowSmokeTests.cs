@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Engine.Raylib;
+using Xunit.Abstractions;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Shatterball.Tests.Raylib;
+
+/// <summary>
+/// Runs the real executable in a window and looks at its screenshots. Needs a display: without one (no DISPLAY or
+/// WAYLAND_DISPLAY) each test says so and returns; CI provides one with xvfb-run.
+/// </summary>
+public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("shatterball-window-").FullName;
+
+    private static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    public void The_first_screen_is_drawn_in_a_letterboxed_view(int width, int height)
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("No display (DISPLAY and WAYLAND_DISPLAY are unset): the window test did not run.");
+            return;
+        }
+        var shot = Path.Combine(folder, "shot.png");
+
+        var (exit, text) = RunGame("--screenshot", shot, "--frames", "10", "--size", $"{width}x{height}", "--data-dir", folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {text}");
+        var image = RaylibApi.LoadImage(shot);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            var viewWidth = height * 9 / 16;
+            var bars = (width - viewWidth) / 2;
+            var bar = RaylibApi.GetImageColor(image, 2, height / 2);
+            if (bars > 4)
+                Assert.Equal(Byte(RaylibBackend.BarColor.R), bar.R);
+            // The sky at the top of the view is a pale blue: far from the bars' colour.
+            var sky = RaylibApi.GetImageColor(image, width / 2, 4);
+            Assert.True(sky.B > 200 && sky.R > 120, $"sky pixel {sky.R},{sky.G},{sky.B}");
+            Assert.True(CountDarkPixels(image, bars, 0, viewWidth, height / 4) > 100, "the title's dark letters are drawn");
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_exist_stops_the_start_with_a_message()
+    {
+        var (exit, text) = RunGame("--scene", "no_such_scene", "--data-dir", folder);
+        Assert.Equal(1, exit);
+        Assert.Contains("scenes/no_such_scene.json: there is no scene named 'no_such_scene'", text);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static int CountDarkPixels(Raylib_cs.Image image, int x0, int y0, int width, int height)
+    {
+        var dark = 0;
+        for (var y = y0; y < y0 + height; y += 2)
+        {
+            for (var x = x0; x < x0 + width; x += 2)
+            {
+                var c = RaylibApi.GetImageColor(image, x, y);
+                if (c.R + c.G + c.B < 250)
+                    dark++;
+            }
+        }
+        return dark;
+    }
+
+    private static byte Byte(float channel) => (byte)MathF.Round(channel * 255f);
+
+    private (int Exit, string Output) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shatterball.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit within two minutes.");
+        }
+        var text = stdout.Result + stderr.Result;
+        output.WriteLine(text);
+        return (process.ExitCode, text);
+    }
+}
