@@ -113,7 +113,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         var radius = (int)MathF.Round(command.Border.X * mapping.Scale);
         var blur = (int)MathF.Round(command.Width * mapping.Scale);
-        var texture = textures.RoundedRect(radius, blur, out var margin);
+        var texture = textures.RoundedRect(radius, blur, out var margin, out var corner);
         var axisX = mapping.Direction(command.AxisX);
         var axisY = mapping.Direction(command.AxisY);
         if (axisX.LengthSquared() <= 0f || axisY.LengthSquared() <= 0f)
@@ -121,7 +121,6 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         // The picture reaches `margin` beyond the rectangle on every side, so a blurred edge is not cut off.
         var outX = Vector2.Normalize(axisX) * margin;
         var outY = Vector2.Normalize(axisY) * margin;
-        var corner = radius + margin;
         NineSlice(texture, mapping.Point(command.Origin) - outX - outY, axisX + 2f * outX, axisY + 2f * outY,
             new Vector4(corner), new Vector4(corner / (float)texture.Width), Premultiplied(command.Color));
     }

@@ -26,7 +26,7 @@ internal sealed class SpriteTextures : IDisposable
 
     private readonly SpriteLibrary library;
     private readonly Texture2D[] sprites;
-    private readonly Dictionary<(int Radius, int Blur), (Texture2D Texture, int Margin, int LastUsed)> roundedRects = new();
+    private readonly Dictionary<(int Radius, int Blur), (Texture2D Texture, int LastUsed)> roundedRects = new();
     private readonly List<(int, int)> stale = new();
     private float wantedScale;
     private int wantedSince;
@@ -73,24 +73,24 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>
     /// A white rounded rectangle for nine-slice drawing at screen size: corners of <paramref name="radius"/> pixels,
-    /// edges softened over <paramref name="blur"/> pixels each side. <paramref name="margin"/> is how far the picture
-    /// reaches beyond the rectangle on every side; the corner slices are radius + margin wide.
+    /// edges softened over <paramref name="blur"/> pixels each side. The picture reaches <paramref name="margin"/>
+    /// pixels beyond the rectangle on every side, and its corner slices are <paramref name="corner"/> pixels wide:
+    /// enough to hold the whole curve and soft edge, so the stretched slices only ever sample flat colour.
     /// </summary>
-    public Texture2D RoundedRect(int radius, int blur, out int margin)
+    public Texture2D RoundedRect(int radius, int blur, out int margin, out int corner)
     {
+        margin = blur + 1;
+        corner = margin + Math.Max(radius, blur) + 2;
         var key = (radius, blur);
         if (roundedRects.TryGetValue(key, out var entry))
         {
             roundedRects[key] = entry with { LastUsed = frame };
-            margin = entry.Margin;
             return entry.Texture;
         }
-        margin = blur + 1;
-        var side = 2 * (radius + margin) + 2;
-        var inner = side - 2 * margin;
-        var shape = new RoundedRectangleShape(new Rect(margin, margin, inner, inner), radius);
+        var side = 2 * corner + 4;
+        var shape = new RoundedRectangleShape(new Rect(margin, margin, side - 2 * margin, side - 2 * margin), radius);
         var texture = Upload(Picture(shape, side, side, blur), side, side, repeats: false, mipmaps: false);
-        roundedRects[key] = (texture, margin, frame);
+        roundedRects[key] = (texture, frame);
         return texture;
     }
 
