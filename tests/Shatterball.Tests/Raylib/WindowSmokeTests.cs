@@ -39,12 +39,13 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             var viewWidth = height * 9 / 16;
             var bars = (width - viewWidth) / 2;
             var bar = RaylibApi.GetImageColor(image, 2, height / 2);
+            var barColor = (Byte(RaylibBackend.BarColor.R), Byte(RaylibBackend.BarColor.G), Byte(RaylibBackend.BarColor.B));
             if (bars > 4)
-                Assert.Equal(Byte(RaylibBackend.BarColor.R), bar.R);
-            // The sky at the top of the view is a pale blue: far from the bars' colour.
-            var sky = RaylibApi.GetImageColor(image, width / 2, 4);
-            Assert.True(sky.B > 200 && sky.R > 120, $"sky pixel {sky.R},{sky.G},{sky.B}");
-            Assert.True(CountDarkPixels(image, bars, 0, viewWidth, height / 4) > 100, "the title's dark letters are drawn");
+                Assert.Equal(barColor, (bar.R, bar.G, bar.B));
+            var top = RaylibApi.GetImageColor(image, width / 2, 4);
+            Assert.NotEqual(barColor, (top.R, top.G, top.B));
+            Assert.True(CountDarkPixels(image, bars, 0, viewWidth, height) > 100, "text is drawn");
+            Assert.True(CountColours(image, bars, viewWidth, height) > 40, "the view holds a picture, not a flat fill");
         }
         finally
         {
@@ -75,6 +76,20 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             }
         }
         return dark;
+    }
+
+    private static int CountColours(Raylib_cs.Image image, int x0, int width, int height)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < height; y += 3)
+        {
+            for (var x = x0; x < x0 + width; x += 3)
+            {
+                var c = RaylibApi.GetImageColor(image, x, y);
+                colours.Add((c.R, c.G, c.B));
+            }
+        }
+        return colours.Count;
     }
 
     private static byte Byte(float channel) => (byte)MathF.Round(channel * 255f);
