@@ -56,6 +56,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
 
     public LevelLayout Layout { get; set; }
 
+    /// <summary>The screens of the root scene in the order they are made, and so start and register; a subclass of a screen may stand in for it.</summary>
+    public Type[] ScreenTypes { get; init; } = [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)];
+
     public List<(LogLevel Level, string Line)> Log { get; } = new();
 
     public string DataFolder { get; }
@@ -168,7 +171,24 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         camera.AddComponent<Camera>();
         AuthoredFields.Find(typeof(GameManager), "gameSettings")!.SetValue(manager, Settings);
 
-        ScreenGame = world.CreateObject("ScreenGame", scene).AddComponent<UiScreenGame>();
+        // Screens start, and so register, in the order they were made.
+        foreach (var type in ScreenTypes)
+        {
+            if (type.IsAssignableTo(typeof(UiScreenGame)))
+                BuildScreenGame(world, scene, type);
+            else if (type == typeof(UiScreenMenu))
+                BuildScreenMenu(world, scene);
+            else
+                BuildScreenCommon(world, scene);
+        }
+
+        var consentPanel = world.CreateObject("ConsentPanel", scene);
+        manager.GDPRAcceptButton = Child(world, scene, consentPanel, "GDPRAcceptButton", active: true).AddComponent<Button>();
+    }
+
+    private void BuildScreenGame(World world, Scene scene, Type type)
+    {
+        ScreenGame = (UiScreenGame)world.CreateObject("ScreenGame", scene).AddComponent((Component)Activator.CreateInstance(type)!);
         ScreenGame.Content = Child(world, scene, ScreenGame.SceneObject, "Content", active: false);
         var content = ScreenGame.Content;
         ScreenGame.Star_x1_Progress = Child(world, scene, content, "Star_x1_Progress", active: false);
@@ -182,6 +202,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         ScreenGame.Tutor_3 = Child(world, scene, content, "Tutor_3", active: false);
         ScreenGame.FaildeScreen = Child(world, scene, content, "FaildeScreen", active: false);
         ScreenGame.CompletedScreen = Child(world, scene, content, "CompletedScreen", active: false);
+        ScreenGame.UiButton_NextLevelButton = Child(world, scene, ScreenGame.CompletedScreen, "UiButton_NextLevelButton", active: true).AddComponent<Button>();
+        ScreenGame.UiButton_RetryButton_OnComplete = Child(world, scene, ScreenGame.CompletedScreen, "UiButton_RetryButton_OnComplete", active: true).AddComponent<Button>();
+        ScreenGame.UiButton_RetryButton = Child(world, scene, ScreenGame.FaildeScreen, "UiButton_RetryButton", active: true).AddComponent<Button>();
         ScreenGame.TopStarsPanel = Child(world, scene, content, "TopStarsPanel", active: true).Transform;
         ScreenGame.UiButton_RestartButton = Child(world, scene, content, "UiButton_RestartButton", active: true).AddComponent<Button>();
         var vibroSwitch = Child(world, scene, content, "UiButton_SwitchVibro", active: true);
@@ -191,16 +214,20 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         ScreenGame.vibroIsOff = new Sprite("vibro_off", 96, 96);
         ScreenGame.CannonCounter = Child(world, scene, content, "CannonCounter", active: false).AddComponent<RectTransform>();
         ScreenGame.CannonCounterText = Child(world, scene, ScreenGame.CannonCounter.SceneObject, "Text", active: true).AddComponent<TextLabel>();
+    }
 
+    private static void BuildScreenMenu(World world, Scene scene)
+    {
         var menu = world.CreateObject("ScreenMenu", scene).AddComponent<UiScreenMenu>();
         menu.Content = Child(world, scene, menu.SceneObject, "Content", active: true);
+    }
+
+    private static void BuildScreenCommon(World world, Scene scene)
+    {
         var common = world.CreateObject("ScreenCommon", scene).AddComponent<UiScreenCommon>();
         common.Content = Child(world, scene, common.SceneObject, "Content", active: true);
         common.UiElement_Fade = Child(world, scene, common.Content, "UiElement_Fade", active: true).AddComponent<Image>();
         common.LevelLabel = Child(world, scene, common.Content, "LevelLabel", active: true).AddComponent<TextLabel>();
-
-        var consentPanel = world.CreateObject("ConsentPanel", scene);
-        manager.GDPRAcceptButton = Child(world, scene, consentPanel, "GDPRAcceptButton", active: true).AddComponent<Button>();
     }
 
     private void BuildLevel(World world, Scene scene)

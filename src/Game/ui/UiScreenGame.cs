@@ -109,9 +109,9 @@ public class UiScreenGame : UiScreen
         UiManager.ScreenCommon.Value!.FadeIn(CurtainSeconds, nextContinuation ??= () => ContinueBehindCurtain(reload: false));
 
     /// <summary>
-    /// Runs once the curtain is opaque. A click made after an earlier fade-in finished, while that one's reload
-    /// still unloads the old level, arrives here with no level active: the level manager can neither reload nor
-    /// replace then, and a next level asked for now would load beside the one already on its way, so it does nothing.
+    /// Runs once the curtain is opaque. Should the level have gone meanwhile (an earlier click's reload unloading
+    /// it), the level manager could neither reload nor replace it, and a next level asked for now would load beside
+    /// the one already on its way; so with no level active it does nothing.
     /// </summary>
     private void ContinueBehindCurtain(bool reload)
     {
