@@ -21,6 +21,7 @@ public static class GameComponents
         registry.Register<Bullet>(nameof(Bullet));
         registry.Register<BulletIndependent>(nameof(BulletIndependent));
         registry.Register<BottleController>(nameof(BottleController));
+        registry.Register<Star>(nameof(Star));
 
         registry.Register<UiScreenGame>(nameof(UiScreenGame));
         registry.Register<UiScreenMenu>(nameof(UiScreenMenu));

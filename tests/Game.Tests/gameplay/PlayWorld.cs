@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine.Art;
+using Engine.Core;
+using Engine.Physics2D;
+using Engine.Rendering;
+
+namespace Runtime.Gameplay.Tests;
+
+/// <summary>
+/// A headless world for the level's actors, made in code: 2D physics with the game's gravity, a render system and
+/// a main camera showing the 11.25 × 20 unit view around the origin, and one active scene. Steps run one physics
+/// step per frame unless a test asks for frames of 1/60 s.
+/// </summary>
+internal sealed class PlayWorld
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static readonly Sprite BallSprite = new("ball", 56, 56);
+    public static readonly Sprite BottleSprite = new("bottle_green", 72, 168, pivot: new Vector2(0.5f, 0.06f));
+
+    public PlayWorld()
+    {
+        World = new World();
+        World.Scenes.CreateEmpty("Level");
+        World.Log.AddSink((level, line) => Log.Add((level, line)));
+        Physics = World.AddSystem(new PhysicsWorld2D());
+        RenderSystem.Install(World);
+        var camera = World.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        Camera = camera.AddComponent<Camera>();
+    }
+
+    public World World { get; }
+
+    public PhysicsWorld2D Physics { get; }
+
+    public Camera Camera { get; }
+
+    public List<(LogLevel Level, string Line)> Log { get; } = new();
+
+    /// <summary>A point well outside the camera's view.</summary>
+    public static Vector2 OutOfView => new(20f, 0f);
+
+    public SceneObject Object(string name, Vector2 position, Transform? parent = null)
+    {
+        var obj = World.CreateObject(name);
+        if (parent is not null)
+            obj.Transform.SetParent(parent, keepWorldPlacement: false);
+        obj.Transform.Position = new Vector3(position, 0f);
+        return obj;
+    }
+
+    /// <summary>A ball as a level holds one: a body, a circle, the ball's picture and the "Bullet" tag; floating unless told to fall.</summary>
+    public T Ball<T>(Vector2 position, float minimalVelocity = 0.1f, float gravityScale = 0f) where T : Bullet, new()
+    {
+        var obj = Object(typeof(T).Name, position);
+        obj.Tag = Bullet.BulletTag;
+        var body = obj.AddComponent<RigidBody2D>();
+        body.GravityScale = gravityScale;
+        body.AngularDamping = 0f;
+        obj.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        obj.AddComponent<SpriteRenderer>().Sprite = BallSprite;
+        var ball = obj.AddComponent<T>();
+        ball.minimalVelocity = minimalVelocity;
+        return ball;
+    }
+
+    /// <summary>A static box: a collider without a body.</summary>
+    public BoxCollider2D Box(string name, Vector2 position, Vector2 size)
+    {
+        var box = Object(name, position).AddComponent<BoxCollider2D>();
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>Runs frames that each hold exactly one physics step.</summary>
+    public void PhysicsSteps(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+            World.Step(Time.FixedDeltaTime);
+    }
+
+    /// <summary>Runs physics steps for about <paramref name="seconds"/> of game time.</summary>
+    public void Seconds(float seconds) => PhysicsSteps((int)MathF.Round(seconds / Time.FixedDeltaTime));
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            World.Step(FrameSeconds);
+    }
+
+    public IEnumerable<string> LinesAt(LogLevel level) => Log.Where(entry => entry.Level == level).Select(entry => entry.Line);
+}
