@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Art;
 using Engine.Core;
 using Engine.Physics2D;
+using Engine.Physics3D;
 using Engine.Rendering;
 
 namespace Runtime.Gameplay.Tests;
@@ -23,6 +24,7 @@ internal sealed class PlayWorld
         World = new World();
         World.Scenes.CreateEmpty("Level");
         World.Log.AddSink((level, line) => Log.Add((level, line)));
+        Physics3D = World.AddSystem(new PhysicsWorld3D());
         Physics = World.AddSystem(new PhysicsWorld2D());
         RenderSystem.Install(World);
         var camera = World.CreateObject("Main Camera");
@@ -32,6 +34,8 @@ internal sealed class PlayWorld
     }
 
     public World World { get; }
+
+    public PhysicsWorld3D Physics3D { get; }
 
     public PhysicsWorld2D Physics { get; }
 
@@ -64,6 +68,32 @@ internal sealed class PlayWorld
         var ball = obj.AddComponent<T>();
         ball.minimalVelocity = minimalVelocity;
         return ball;
+    }
+
+    /// <summary>
+    /// A bottle as the prefab builds one: a body, a box, the intact picture, an inactive <c>Broken</c> holding
+    /// <paramref name="shardCount"/> shards on 3D bodies, and an inactive burst; floating unless told to fall.
+    /// </summary>
+    public BottleController Bottle(Vector2 position, float gravityScale = 0f, int shardCount = 3, Transform? parent = null)
+    {
+        var obj = Object("Bottle", position, parent);
+        var body = obj.AddComponent<RigidBody2D>();
+        body.GravityScale = gravityScale;
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 1.5f);
+        obj.AddComponent<SpriteRenderer>().Sprite = BottleSprite;
+        var bottle = obj.AddComponent<BottleController>();
+        bottle.Broken = Object("Broken", position, obj.Transform);
+        for (var i = 0; i < shardCount; i++)
+        {
+            var shard = Object($"Shard {i + 1}", position + new Vector2(0f, 0.3f * i), bottle.Broken.Transform);
+            shard.AddComponent<RigidBody3D>().Mass = 0.5f;
+            shard.AddComponent<SpriteRenderer>();
+        }
+        bottle.Broken.SetActive(false);
+        bottle.CrushParticles = Object("CrushParticles", position, obj.Transform);
+        bottle.CrushParticles.AddComponent<ParticleBurst>();
+        bottle.CrushParticles.SetActive(false);
+        return bottle;
     }
 
     /// <summary>A static box: a collider without a body.</summary>
