@@ -239,11 +239,30 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         var cannon = world.CreateObject("Cannon", scene).AddComponent<CannonController>();
         cannon.Transform.Position = CannonPosition;
         cannon.UICounterAnchor = Child(world, scene, cannon.SceneObject, "CounterAnchor", active: true).Transform;
+        BuildCannonParts(world, scene, cannon);
         world.CreateObject("TouchSurface", scene).AddComponent<TouchController>();
         for (var i = 0; i < Layout.Bottles; i++)
             world.CreateObject($"Bottle {i + 1}", scene).AddComponent<BottleController>();
         for (var i = 0; i < Layout.IndependentBalls; i++)
             world.CreateObject($"Ball {i + 1}", scene).AddComponent<BulletIndependent>();
+    }
+
+    /// <summary>The parts a cannon needs to aim and fire: the barrel with its mesh, the muzzle and the inactive ball template.</summary>
+    private static void BuildCannonParts(World world, Scene scene, CannonController cannon)
+    {
+        var gun = Child(world, scene, cannon.SceneObject, "Gun", active: true);
+        gun.AddComponent<SpriteRenderer>();
+        cannon.Gun = gun.Transform;
+        cannon.GunDeformable = gun.AddComponent<DeformableMesh>();
+        cannon.AimPoint = Child(world, scene, gun, "AimPoint", active: true);
+        cannon.AimPoint.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var ball = Child(world, scene, cannon.SceneObject, "BulletAsset", active: false);
+        ball.AddComponent<Engine.Physics2D.RigidBody2D>();
+        ball.AddComponent<Bullet>();
+        Child(world, scene, ball, "Deformer", active: true).AddComponent<Deformer>();
+        cannon.BulletAsset = ball;
+        cannon.RotationLimit = 60f;
+        cannon.RotationOffset = 3f;
     }
 
     private static SceneObject Child(World world, Scene scene, SceneObject parent, string name, bool active)

@@ -1,26 +1,257 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Art;
 using Engine.Core;
+using Engine.Input;
+using Engine.Physics2D;
+using Engine.Physics3D;
+using Engine.Reactive;
+using Engine.Rendering;
+using Engine.Services;
+using Quenby;
+using R3;
 using Runtime.Gameplay.Controllers;
 
-/// <summary>The player's cannon: aimed by drags, fired by taps while the level has shots left.</summary>
+/// <summary>
+/// The player's cannon. At the start of a drag the finger is tied to the current aim point; moving the finger moves
+/// that point by the same amount along the segment between two limit points in front of the barrel, and the barrel
+/// turns towards it. A tap fires one ball out of the muzzle while the level has shots left. While the level runs a
+/// dotted preview traces the flight the next ball will take.
+/// </summary>
 public class CannonController : Component
 {
+    /// <summary>The aiming ray reaches the level's touch surface within this many world units of the camera.</summary>
+    private const float RayDistance = 100f;
+
+    /// <summary>How long a shot's squash stays on the barrel.</summary>
+    private const float DeformSeconds = 0.3f;
+
+    private static readonly WaitForSeconds DeformWait = new(DeformSeconds);
+
+    /// <summary>Half-width of the aiming arc, in degrees either side of the barrel's initial direction.</summary>
+    public float RotationLimit;
+
+    /// <summary>Distance of the limit points from the barrel's pivot, in world units.</summary>
+    public float RotationOffset;
+
+    /// <summary>Rate at which the barrel closes on its target, per second of each drag move's frame.</summary>
+    public float RotationSmoothness;
+
+    /// <summary>Seconds of flight between successive preview dots.</summary>
+    public float AimStep;
+
+    /// <summary>Length of the preview path, in world units.</summary>
+    public float AimLength;
+
+    /// <summary>Magnitude of the firing impulse.</summary>
+    public float ShootForce;
+
+    /// <summary>The muzzle: balls start at its position and rotation, its up axis is the firing direction, and the preview hangs from it.</summary>
+    public SceneObject? AimPoint;
+
+    /// <summary>The picture of one preview dot.</summary>
+    public Sprite? AimAsset;
+
+    /// <summary>The barrel; aiming turns it.</summary>
+    public Transform? Gun;
+
+    /// <summary>The barrel's mesh, which each fired ball's deformer squashes for a moment.</summary>
+    public DeformableMesh? GunDeformable;
+
+    /// <summary>The inactive ball to clone: a <see cref="Bullet"/>, a 2D rigid body whose mass and gravity scale feed the preview, and a deformer on its first child.</summary>
+    public SceneObject? BulletAsset;
+
+    /// <summary>Layers the aiming ray may hit.</summary>
+    public LayerMask RayMask;
+
     /// <summary>World point over which the shot counter is shown.</summary>
     public Transform UICounterAnchor = null!;
 
     [NonSerialized] public LevelController? levelController;
 
+    [NonSerialized] public TrajectoryRenderer? trajectoryRenderer;
+
+    [NonSerialized] public Quaternion targetRotation;
+
+    /// <summary>The offset between the finger's world point and the aim point, fixed at drag begin.</summary>
+    [NonSerialized] public Vector3 startPoint;
+
+    [NonSerialized] public bool isInited;
+
     /// <summary>Every ball fired in this level, in firing order; never pruned.</summary>
     [NonSerialized] public List<Bullet> bullets = new();
 
-    [NonSerialized] public bool isInited;
+    [NonSerialized] public Vector3 lookPointLimit_Positive;
+
+    [NonSerialized] public Vector3 lookPointLimit_Negative;
+
+    /// <summary>The current aim point, always on the segment between the two limits.</summary>
+    [NonSerialized] public Vector3 lookPoint;
+
+    // Read once from the template at Init: the preview's launch velocity needs them every frame.
+    private RigidBody2D? bulletBody;
 
     public void Init(LevelController levelController)
     {
         this.levelController = levelController;
+        OnInit();
         isInited = true;
     }
 
-    public void ShowTrajectory()
+    /// <summary>Fades the preview in; the level calls it when play starts.</summary>
+    public void ShowTrajectory() => trajectoryRenderer?.Show();
+
+    /// <summary>Fires one ball out of the muzzle, if the level has a shot left.</summary>
+    public void Shoot()
     {
+        if (levelController is null || levelController.Ammo.Value < 1 || AimPoint is null || BulletAsset is null)
+            return;
+        var muzzle = AimPoint.Transform;
+        var clone = World.Clone(BulletAsset, muzzle.Position, muzzle.Rotation);
+        var bullet = clone.GetComponent<Bullet>()!;
+        bullets.Add(bullet);
+        var body = clone.GetComponent<RigidBody2D>()!;
+        body.Simulated = true;
+        if (clone.Transform.ChildCount > 0 && clone.Transform.GetChild(0).SceneObject.GetComponent<Deformer>() is { } deformer && GunDeformable is not null)
+        {
+            GunDeformable.AddDeformer(deformer);
+            StartRoutine(RemoveDeformerLater(deformer));
+        }
+        clone.SetActive(true);
+        var up = clone.Transform.Up;
+        body.AddForce(new Vector2(up.X, up.Y) * ShootForce, ForceMode2D.Impulse);
+        levelController.Ammo.Value = levelController.Ammo.Value - 1;
+    }
+
+    protected override void Update()
+    {
+        if (!isInited || trajectoryRenderer is not { IsVisible: true } preview || AimPoint is null || bulletBody is null)
+            return;
+        var up = AimPoint.Transform.Up;
+        var launch = new Vector2(up.X, up.Y) * ShootForce / bulletBody.Mass;
+        // The physics adds a step's gravity before it moves a body, so a ball flies the exact parabola of a launch
+        // velocity half a step of gravity higher; drawn from the bare launch velocity the dots would fall behind it
+        // by g·step·t/2 (a tenth of a unit after one second).
+        preview.OnInitialVelocityUpdate(launch + preview.Gravity * (Time.FixedDeltaTime * 0.5f));
+    }
+
+    private void OnInit()
+    {
+        if (!HasItsParts())
+            return;
+        var touch = levelController!.TouchController;
+        touch.OnTapAction.Subscribe(this, static (_, self) => self.Shoot()).AddTo(this);
+        touch.OnDragBeginAction.Subscribe(this, static (_, self) => self.GetStartPoint()).AddTo(this);
+        touch.OnDragAction.Subscribe(this, static (_, self) => self.MoveCannon()).AddTo(this);
+
+        trajectoryRenderer = Physicsga.CreateTrajectoryRenderer(AimPoint!.Transform);
+        var gravity = World.GetSystem<PhysicsWorld2D>()?.Gravity ?? PhysicsWorld2D.DefaultGravity;
+        trajectoryRenderer.Gravity = new Vector2(0f, gravity.Y * bulletBody!.GravityScale);
+        trajectoryRenderer.LineOfSight = AimLength;
+        trajectoryRenderer.TimeStep = AimStep;
+        trajectoryRenderer.LineOfSightFadeType = TrajectoryRenderer.FadeType.Linear;
+        trajectoryRenderer.Sprite = AimAsset;
+        trajectoryRenderer.Hide();
+
+        var gun = Gun!;
+        targetRotation = gun.Rotation;
+        var pivot = gun.Position;
+        var up = gun.Up;
+        var axis = Transform.Forward;
+        lookPointLimit_Positive = pivot + Vector3.Transform(up, Rotation.AngleAxis(RotationLimit, axis)) * RotationOffset;
+        lookPointLimit_Negative = pivot + Vector3.Transform(up, Rotation.AngleAxis(-RotationLimit, axis)) * RotationOffset;
+        lookPoint = Vector3.Lerp(lookPointLimit_Positive, lookPointLimit_Negative, 0.5f);
+    }
+
+    /// <summary>Reports every part the level forgot to set; a cannon without them can neither aim nor fire.</summary>
+    private bool HasItsParts()
+    {
+        bulletBody = BulletAsset?.GetComponent<RigidBody2D>();
+        var missing = new List<string>();
+        if (AimPoint is null)
+            missing.Add($"{nameof(AimPoint)} (the muzzle)");
+        if (Gun is null)
+            missing.Add($"{nameof(Gun)} (the barrel)");
+        if (GunDeformable is null)
+            missing.Add($"{nameof(GunDeformable)} (the barrel's deformable mesh)");
+        if (BulletAsset is null)
+            missing.Add($"{nameof(BulletAsset)} (the ball template)");
+        else
+        {
+            if (bulletBody is null)
+                missing.Add($"a {nameof(RigidBody2D)} on {nameof(BulletAsset)}");
+            if (BulletAsset.GetComponent<Bullet>() is null)
+                missing.Add($"a {nameof(Bullet)} on {nameof(BulletAsset)}");
+        }
+        if (missing.Count == 0)
+            return true;
+        World.Log.Error($"CannonController on '{SceneObject.Name}' in '{SceneObject.Scene.Name}' cannot aim or fire: it needs {string.Join(", ", missing)}.");
+        bulletBody = null;
+        return false;
+    }
+
+    private void GetStartPoint()
+    {
+        if (TryGetPointerWorldPoint(out var point))
+            startPoint = point - lookPoint;
+    }
+
+    private void MoveCannon()
+    {
+        if (Gun is null)
+            return;
+        if (TryGetPointerWorldPoint(out var point))
+        {
+            var look = GetLookPoint(point);
+            lookPoint = new Vector3(look, 0f);
+            CalculateLimitedAngle(lookPoint);
+        }
+        // Compared with the cannon's own rotation, not the barrel's: a target the cannon already faces stops the nudging.
+        if (!Rotation.ApproximatelyEqual(Transform.Rotation, targetRotation))
+            Gun.Rotation = Rotation.Lerp(Gun.Rotation, targetRotation, World.Time.DeltaTime * RotationSmoothness);
+    }
+
+    /// <summary>Where the finger's ray from the main camera meets a collider of <see cref="RayMask"/>, at z = 0.</summary>
+    private bool TryGetPointerWorldPoint(out Vector3 point)
+    {
+        point = default;
+        if (World.GetSystem<PointerInput>() is not { } pointer || Camera.MainIn(World) is not { } camera
+            || World.GetSystem<PhysicsWorld3D>() is not { } physics)
+            return false;
+        var ray = camera.ScreenPointToRay(pointer.Position);
+        if (!physics.Raycast(ray, RayDistance, RayMask, out var hit))
+            return false;
+        point = new Vector3(hit.Point.X, hit.Point.Y, 0f);
+        return true;
+    }
+
+    private Vector2 GetLookPoint(Vector3 mPos)
+    {
+        var q = mPos - startPoint;
+        return GetClosestPoint(
+            new Vector2(lookPointLimit_Positive.X, lookPointLimit_Positive.Y),
+            new Vector2(lookPointLimit_Negative.X, lookPointLimit_Negative.Y),
+            new Vector2(q.X, q.Y));
+    }
+
+    private void CalculateLimitedAngle(Vector3 targetPosition)
+    {
+        var v = targetPosition - Transform.Position;
+        var angle = MathF.Atan2(v.Y, v.X) * Rotation.RadiansToDegrees - 90f;
+        targetRotation = Rotation.AngleAxis(angle, Vector3.UnitZ);
+    }
+
+    /// <summary>The point of segment <paramref name="p1"/>–<paramref name="p2"/> closest to <paramref name="p3"/>.</summary>
+    private static Vector2 GetClosestPoint(Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        var d = p2 - p1;
+        var t = Vector2.Dot(p3 - p1, Vector2.Normalize(d)) / d.Length();
+        return p1 + d * Math.Clamp(t, 0f, 1f);
+    }
+
+    private IEnumerator RemoveDeformerLater(Deformer deformer)
+    {
+        yield return DeformWait;
+        GunDeformable?.RemoveDeformer(deformer);
     }
 }
