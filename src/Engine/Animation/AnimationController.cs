@@ -15,6 +15,9 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class AnimationController : Component
 {
+    /// <summary>The trigger that mechanisms and wired actions animate by.</summary>
+    public const string ActivateTrigger = "Activate";
+
     public AnimationControllerAsset? Controller;
 
     /// <summary>Multiplies every state's playback rate; 0 holds the current pose (transitions still happen).</summary>
@@ -34,6 +37,9 @@ public sealed class AnimationController : Component
     public float StateTime => elapsed;
 
     public void SetTrigger(string name) => SetTrigger(name, true);
+
+    /// <summary>Sets <see cref="ActivateTrigger"/>; content wires it as the action "Activate" (a button that opens a gate).</summary>
+    public void Activate() => SetTrigger(ActivateTrigger);
 
     public void ResetTrigger(string name) => SetTrigger(name, false);
 
