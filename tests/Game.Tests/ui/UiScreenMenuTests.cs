@@ -10,14 +10,13 @@ public sealed class UiScreenMenuTests : IDisposable
 {
     private readonly GameFixture game = new() { ScreenTypes = [typeof(RecordingScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)] };
     private readonly List<string> cannon = new();
-    private int shots;
 
     public UiScreenMenuTests()
     {
         game.StoreRecord("""{"LastCompletedLevel":-1,"RulesAccepted":true}""");
         game.Advertising.IsInitialized = true;
         game.Start();
-        // Stands in for the cannon, which hears the level's gestures before the menu does: it subscribes while the
+        // Listens beside the cannon, which hears the level's gestures before the menu does: it subscribes while the
         // level is set up, and this subscriber is told of each level before the menu is.
         game.GameManager.levelManager.ActiveLevel.Where(level => level is not null).Subscribe(this, static (level, self) => self.Listen(level!));
         game.RunUntil(() => game.ActiveLevel is not null);
@@ -37,13 +36,6 @@ public sealed class UiScreenMenuTests : IDisposable
 
     private void Listen(LevelController level)
     {
-        level.TouchController.OnTapAction.Subscribe(level, (_, l) =>
-        {
-            if (l.Ammo.Value <= 0)
-                return;
-            l.Ammo.Value--;
-            shots++;
-        });
         level.TouchController.OnDragBeginAction.Subscribe(level, (_, l) => cannon.Add($"begin, started {l.isStarted}"));
         level.TouchController.OnDragAction.Subscribe(level, (_, l) => cannon.Add($"move, started {l.isStarted}"));
     }
@@ -55,14 +47,14 @@ public sealed class UiScreenMenuTests : IDisposable
         Assert.False(Screen.Content.ActiveSelf);
 
         Touch.OnPointerClick(default);
-        Assert.Equal(0, shots);
+        Assert.Empty(game.Cannon.bullets);
         Assert.True(Level.isStarted);
         Assert.Equal(Level.AmmoDefault, Level.Ammo.Value);
         Assert.False(Menu.ActiveSelf);
         Assert.True(Screen.Content.ActiveSelf);
 
         Touch.OnPointerClick(default);
-        Assert.Equal(1, shots);
+        Assert.Single(game.Cannon.bullets);
         Assert.Equal(Level.AmmoDefault - 1, Level.Ammo.Value);
         // The tap that started play released the menu's own tap subscription.
         Assert.Equal(["1", "3"], MenuLog);
