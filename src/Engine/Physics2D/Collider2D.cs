@@ -11,7 +11,9 @@ namespace Engine.Physics2D;
 /// parent that has one; a collider without one is part of the static world, and when its transform moves (an
 /// animation, a rotor) it becomes a kinematic body that follows the transform with the matching velocity, so what
 /// it hits bounces off it. The shape is built from the transform's scale and the collider's place on its body when
-/// the collider is enabled, and again when a shape setting changes through its property.
+/// the collider is enabled, and again when a shape setting changes through its property or (for a collider of the
+/// static world) when its scale changes. Moving a collider under another rigid body by re-parenting takes effect
+/// when the collider is next enabled.
 /// </summary>
 public abstract class Collider2D : Component
 {

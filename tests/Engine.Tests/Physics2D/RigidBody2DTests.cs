@@ -84,6 +84,24 @@ public class RigidBody2DTests
         Assert.Equal(2f, body.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Only_a_continuous_body_is_sure_to_stop_at_a_thin_wall(bool continuous, bool passesThrough)
+    {
+        var scene = new PhysicsScene(gravity: Vector2.Zero);
+        scene.Box("wall", new Vector2(5f, 0f), new Vector2(0.1f, 4f));
+        var ball = scene.Ball("ball", Vector2.Zero);
+        var body = PhysicsScene.BodyOf(ball);
+        body.ContinuousCollision = continuous;
+        // 1.8 units a step: more than the ball and the wall together are wide.
+        body.Velocity = new Vector2(90f, 0f);
+
+        scene.Steps(10);
+
+        Assert.Equal(passesThrough, ball.Transform.Position.X > 5f);
+    }
+
     [Fact]
     public void A_body_that_is_not_simulated_stays_put_and_lets_rays_through()
     {
