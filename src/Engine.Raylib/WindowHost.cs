@@ -22,13 +22,16 @@ public sealed class WindowHost : IDisposable
     {
         this.log = log;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.FrameRate > 0)
+            flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Escape);
-        SetTargetFPS(60);
+        SetTargetFPS(options.FrameRate);
         Backend = new RaylibBackend(library, log, Letterbox.Fit(GetScreenWidth(), GetScreenHeight()).Height / Letterbox.DesignHeight);
     }
 
@@ -41,17 +44,10 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool Run(World world, string? screenshot = null, int frames = 1)
     {
-        var render = RenderSystem.Install(world);
-        render.Backend = Backend;
-        var frame = 0;
-        while (!WindowShouldClose())
+        for (var frame = 1; !WindowShouldClose(); frame++)
         {
-            if (IsKeyPressed(KeyboardKey.F11))
-                ToggleBorderlessWindowed();
-            render.Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-            BeginDrawing();
+            BeginFrame(world);
             world.Step(GetFrameTime());
-            frame++;
             if (screenshot is not null && frame >= frames)
             {
                 // Read before the buffers swap: the back buffer holds the frame just drawn.
@@ -64,6 +60,14 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>Draws one frame of <paramref name="world"/> that lasted <paramref name="deltaTime"/> seconds.</summary>
+    public void Frame(World world, float deltaTime)
+    {
+        BeginFrame(world);
+        world.Step(deltaTime);
+        EndDrawing();
+    }
+
     public void Dispose()
     {
         if (closed)
@@ -71,6 +75,16 @@ public sealed class WindowHost : IDisposable
         closed = true;
         Backend.Dispose();
         CloseWindow();
+    }
+
+    private void BeginFrame(World world)
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+            ToggleBorderlessWindowed();
+        var render = RenderSystem.Install(world);
+        render.Backend = Backend;
+        render.Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+        BeginDrawing();
     }
 
     private bool Save(string path)
