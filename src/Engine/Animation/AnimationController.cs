@@ -36,18 +36,26 @@ public sealed class AnimationController : Component
     /// <summary>Seconds of clip time the current state has played (negative when it plays backwards).</summary>
     public float StateTime => elapsed;
 
-    public void SetTrigger(string name) => SetTrigger(name, true);
+    /// <summary>Sets a trigger; it stays set until a transition that waits for it fires.</summary>
+    public void SetTrigger(string name)
+    {
+        if (!BindOrWarn(name))
+            return;
+        var index = bound!.TriggerIndex(name);
+        if (index < 0)
+            Warn($"has no trigger '{name}'", bound.Triggers);
+        else
+            triggers[index] = true;
+    }
 
     /// <summary>Sets <see cref="ActivateTrigger"/>; content wires it as the action "Activate" (a button that opens a gate).</summary>
     public void Activate() => SetTrigger(ActivateTrigger);
-
-    public void ResetTrigger(string name) => SetTrigger(name, false);
 
     public bool IsTriggerSet(string name) => Bind() && bound!.TriggerIndex(name) is var index and >= 0 && triggers[index];
 
     public void SetFloat(string name, float value)
     {
-        if (!Bind())
+        if (!BindOrWarn(name))
             return;
         var index = bound!.FloatIndex(name);
         if (index < 0)
@@ -78,17 +86,6 @@ public sealed class AnimationController : Component
         var rate = Speed * current.Speed * (current.SpeedParameter >= 0 ? floats[current.SpeedParameter] : 1f);
         elapsed += deltaTime * rate;
         Apply(stateTracks[state], current.Clip.Sample(elapsed));
-    }
-
-    private void SetTrigger(string name, bool value)
-    {
-        if (!Bind())
-            return;
-        var index = bound!.TriggerIndex(name);
-        if (index < 0)
-            Warn($"has no trigger '{name}'", bound.Triggers);
-        else
-            triggers[index] = value;
     }
 
     private void TakeTransition()
@@ -227,6 +224,14 @@ public sealed class AnimationController : Component
         state = bound.InitialState;
         elapsed = 0f;
         return true;
+    }
+
+    private bool BindOrWarn(string parameter)
+    {
+        if (Bind())
+            return true;
+        World.Log.Warning($"Animation controller on '{SceneObject.Name}' has no controller asset; '{parameter}' changes nothing");
+        return false;
     }
 
     private BoundTrack[] BindClip(AnimationClip clip)

@@ -67,9 +67,6 @@ public sealed class PointerInput : EngineSystem
 
     public bool IsDragging { get; private set; }
 
-    /// <summary>The object receiving the current gesture; null between gestures or when the press hit nothing that handles it.</summary>
-    public SceneObject? Receiver => receiver;
-
     /// <summary>Adds a hit tester after those already added: it is asked only when they all let the press through.</summary>
     public void AddHitTester(IPointerHitTester tester)
     {

@@ -16,7 +16,7 @@ public static class PointerReceivers
         return null;
     }
 
-    public static bool HasHandler(SceneObject obj)
+    private static bool HasHandler(SceneObject obj)
     {
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)

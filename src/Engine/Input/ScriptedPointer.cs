@@ -20,9 +20,6 @@ public sealed class ScriptedPointer : IPointerSource
     /// <summary>True once every action has been applied.</summary>
     public bool Finished => next == actions.Length;
 
-    /// <summary>The frame of the last action; 0 for an empty script.</summary>
-    public int LastFrame => actions.Length == 0 ? 0 : actions[^1].Frame;
-
     public void Feed(PointerInput input, int frame)
     {
         while (next < actions.Length && actions[next].Frame <= frame)

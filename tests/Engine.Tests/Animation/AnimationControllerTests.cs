@@ -213,7 +213,7 @@ public class AnimationControllerTests
     }
 
     [Fact]
-    public void Parameters_the_controller_does_not_declare_are_warned_about_and_change_nothing()
+    public void Parameters_the_controller_does_not_declare_and_a_missing_asset_are_warned_about_and_change_nothing()
     {
         var box = new Box();
         var warnings = new List<string>();
@@ -222,11 +222,17 @@ public class AnimationControllerTests
         box.Controller.SetTrigger("Explode");
         box.Controller.SetFloat("Speed", 3f);
         box.Step(2);
-
         Assert.Equal("Idle", box.Controller.CurrentState);
+
+        box.Controller.Controller = null;
+        box.Controller.SetTrigger("Activate");
+        box.Step();
+
+        Assert.Equal(-1f, box.Lid.LocalPosition.X);
         Assert.Collection(warnings,
             w => Assert.Contains("no trigger 'Explode'; it declares: Activate", w),
-            w => Assert.Contains("no float parameter 'Speed'; it declares: Direction", w));
+            w => Assert.Contains("no float parameter 'Speed'; it declares: Direction", w),
+            w => Assert.Contains("on 'Box' has no controller asset; 'Activate' changes nothing", w));
     }
 
     [Fact]

@@ -117,11 +117,12 @@ public class PointerInputTests
     {
         var fixture = new Fixture();
         fixture.Handler("target", 0, 0, 300, 300);
-        fixture.Input.Source = new ScriptedPointer([
+        var script = new ScriptedPointer([
             PointerAction.Release(4, 200, 100),
             PointerAction.Press(2, 100, 100),
             PointerAction.MoveTo(3, 200, 100),
         ]);
+        fixture.Input.Source = script;
         var byFrame = new List<string>();
 
         for (var frame = 1; frame <= 5; frame++)
@@ -132,6 +133,7 @@ public class PointerInputTests
         }
 
         Assert.Equal(new[] { "1:", "2:target.down", "3:target.begin,target.drag", "4:target.up,target.click,target.end", "5:" }, byFrame);
+        Assert.True(script.Finished);
     }
 
     [Fact]
