@@ -28,5 +28,7 @@ public static class GameComponents
         registry.Register<UiScreenCommon>(nameof(UiScreenCommon));
         registry.Register<ConsentPanel>(nameof(ConsentPanel));
         registry.RegisterAction<ConsentPanel>(nameof(ConsentPanel.Hide), static panel => panel.Hide());
+        registry.Register<UiAppear>(nameof(UiAppear));
+        registry.Register<OfflineAdvertisingScreen>(nameof(OfflineAdvertisingScreen));
     }
 }
