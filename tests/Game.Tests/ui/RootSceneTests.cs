@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests;
+
+namespace UI.Tests;
+
+/// <summary>The screens as the shipped root scene lays them out, pressed through the pointer.</summary>
+public sealed class RootSceneTests : IDisposable
+{
+    private readonly HeadlessGame game = new();
+
+    public RootSceneTests()
+    {
+        game.Start();
+        game.Frames(2);
+        game.World.FindFirst<ConsentPanel>()!.Hide();
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private UiScreenGame Screen => game.GameManager.uiManager.ScreenGame.Value!;
+
+    private UiScreenMenu Menu => game.GameManager.uiManager.ScreenMenu.Value!;
+
+    private UiScreenCommon Common => game.GameManager.uiManager.ScreenCommon.Value!;
+
+    public static TheoryData<Type> AuthoredComponents() => [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon), typeof(OfflineAdvertisingScreen)];
+
+    [Theory]
+    [MemberData(nameof(AuthoredComponents))]
+    public void TheSceneSetsEveryWidgetAndPictureAComponentNeeds(Type type)
+    {
+        var component = game.World.FindAll<Component>().Single(c => c.GetType() == type);
+        var unset = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(field => field.GetValue(component) is null or ICollection { Count: 0 })
+            .Select(field => field.Name);
+
+        Assert.Empty(unset);
+    }
+
+    [Fact]
+    public void TheMenuLetsEveryPressThroughToTheLevel()
+    {
+        Assert.True(Menu.Content.ActiveInHierarchy);
+
+        Assert.All(Grid(), point => Assert.False(game.Session.Canvas.TryHit(point, out _), $"the menu takes a press at {point}"));
+    }
+
+    [Fact]
+    public void DuringPlayOnlyTheTopBarsButtonsTakePresses()
+    {
+        Menu.Hide();
+        Screen.Show();
+        Screen.Tutor_1.SetActive(true);
+        Screen.Tutor_3.SetActive(true);
+        Screen.PlaceCannonCounter(new Vector2(540f, 400f));
+        Screen.SetStar(3);
+
+        var buttons = new[] { Screen.UiButton_RestartButton.SceneObject, Screen.UiButton_SwitchVibro.SceneObject };
+        foreach (var point in Grid())
+        {
+            var taken = game.Session.Canvas.TryHit(point, out var receiver);
+            if (taken)
+                Assert.Contains(receiver, buttons);
+        }
+        foreach (var button in buttons)
+        {
+            Assert.True(game.Session.Canvas.TryHit(CentreOf(button), out var receiver));
+            Assert.Same(button, receiver);
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(UiScreenGame.CompletedScreen), new[] { nameof(UiScreenGame.UiButton_NextLevelButton), nameof(UiScreenGame.UiButton_RetryButton_OnComplete) })]
+    [InlineData(nameof(UiScreenGame.FaildeScreen), new[] { nameof(UiScreenGame.UiButton_RetryButton) })]
+    public void AResultPanelCoversTheLevelAndOffersItsButtons(string panel, string[] buttons)
+    {
+        Menu.Hide();
+        Screen.Show();
+        ((SceneObject)typeof(UiScreenGame).GetField(panel)!.GetValue(Screen)!).SetActive(true);
+        game.Seconds(0.5f);
+
+        Assert.All(Grid(), point => Assert.True(game.Session.Canvas.TryHit(point, out _), $"the level gets a press at {point}"));
+        foreach (var name in buttons)
+        {
+            var button = ((Button)typeof(UiScreenGame).GetField(name)!.GetValue(Screen)!).SceneObject;
+            Assert.True(game.Session.Canvas.TryHit(CentreOf(button), out var receiver));
+            Assert.Same(button, receiver);
+        }
+    }
+
+    [Fact]
+    public void TheVibrationSwitchTogglesTheSettingWhenTappedAndShowsIt()
+    {
+        Menu.Hide();
+        Screen.Show();
+        var data = game.GameManager.dataManager.Data;
+        var picture = Screen.UiButton_SwitchVibro.GetComponent<Image>()!;
+        var switchAt = CentreOf(Screen.UiButton_SwitchVibro.SceneObject);
+
+        game.Tap(switchAt);
+        Assert.False(data.EnableVibro);
+        Assert.Same(Screen.vibroIsOff, picture.OverrideSprite);
+
+        game.Tap(switchAt);
+        Assert.True(data.EnableVibro);
+        Assert.Same(Screen.vibroIsOn, picture.OverrideSprite);
+    }
+
+    [Fact]
+    public void TheCurtainStopsPressesUntilItIsClearAndTheLabelSitsOnIt()
+    {
+        var centre = new Vector2(540f, 960f);
+        Common.UiElement_Fade.Color = new Color(1f, 1f, 1f, 0.3f);
+        Assert.True(game.Session.Canvas.TryHit(centre, out _));
+
+        Common.UiElement_Fade.Color = new Color(1f, 1f, 1f, 0f);
+        Assert.False(game.Session.Canvas.TryHit(centre, out _));
+        var layers = Common.Content.Transform.Children.ToList();
+        Assert.True(layers.IndexOf(Common.LevelLabel.Transform) > layers.IndexOf(Common.UiElement_Fade.Transform));
+    }
+
+    /// <summary>Points over the whole design frame, 60 px apart, in screen pixels (which headless are design pixels).</summary>
+    private static IEnumerable<Vector2> Grid()
+    {
+        for (var y = 30f; y < 1920f; y += 60f)
+        for (var x = 30f; x < 1080f; x += 60f)
+            yield return new Vector2(x, y);
+    }
+
+    private Vector2 CentreOf(SceneObject obj) => game.Session.Canvas.CanvasToScreen(obj.GetComponent<RectTransform>()!.Rect.Center);
+}
