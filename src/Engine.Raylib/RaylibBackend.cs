@@ -25,10 +25,13 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private readonly SpriteTextures textures;
     private readonly FontCache fonts;
+    private readonly EngineLog log;
+    private readonly HashSet<Sprite> reportedMissing = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="scale">Window pixels per design pixel of the view the first frame will have.</param>
     internal RaylibBackend(SpriteLibrary library, EngineLog log, float scale)
     {
+        this.log = log;
         textures = new SpriteTextures(library, scale);
         fonts = new FontCache(log);
     }
@@ -91,7 +94,9 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private void DrawQuad(in DrawCommand command, in ScreenMapping mapping)
     {
-        var texture = command.Sprite is { } sprite ? textures.Of(sprite) : textures.SoftDot;
+        var texture = textures.SoftDot;
+        if (command.Sprite is { } sprite && !TryTexture(sprite, out texture))
+            return;
         var origin = mapping.Point(command.Origin);
         Patch(texture, origin, mapping.Direction(command.AxisX), mapping.Direction(command.AxisY),
             new Vector4(0f, 1f, 0f, 1f), new Vector4(command.UvMin.X, command.UvMax.X, command.UvMin.Y, command.UvMax.Y),
@@ -101,7 +106,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private void DrawNineSlice(in DrawCommand command, in ScreenMapping mapping)
     {
         var sprite = command.Sprite!;
-        var texture = textures.Of(sprite);
+        if (!TryTexture(sprite, out var texture))
+            return;
         var axisX = mapping.Direction(command.AxisX);
         var axisY = mapping.Direction(command.AxisY);
         var border = command.Border * mapping.Scale;
@@ -182,6 +188,16 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             Patch(disc, at - new Vector2(half, -half), new Vector2(2f * half, 0f), new Vector2(0f, -2f * half),
                 new Vector4(0f, 1f, 0f, 1f), new Vector4(0f, 1f, 0f, 1f), color);
         }
+    }
+
+    /// <summary>A sprite's texture; a sprite that is not in the library is left out, and said so once.</summary>
+    private bool TryTexture(Sprite sprite, out Texture2D texture)
+    {
+        if (textures.TryGet(sprite, out texture))
+            return true;
+        if (reportedMissing.Add(sprite))
+            log.Error($"{sprite} is not one of the sprites of {SpriteLibrary.RecipeFile}, so it has no picture; it is left out of the frame.");
+        return false;
     }
 
     /// <summary>

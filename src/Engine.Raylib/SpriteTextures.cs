@@ -52,10 +52,14 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>A crisp white disc filling its texture.</summary>
     public Texture2D Disc { get; }
 
-    public Texture2D Of(Sprite sprite) =>
-        (uint)sprite.Index < (uint)sprites.Length
-            ? sprites[sprite.Index]
-            : throw new InvalidOperationException($"{sprite} is not in the library the backend was made with.");
+    /// <summary>The texture of a library sprite; false for a sprite made elsewhere, which has no picture to draw.</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture)
+    {
+        var index = sprite.Index;
+        var known = (uint)index < (uint)sprites.Length && library.Sprites[index] == sprite;
+        texture = known ? sprites[index] : default;
+        return known;
+    }
 
     /// <summary>Draws the sprites again at <paramref name="scale"/> once a change of the view's scale has held for a few frames.</summary>
     public void Follow(float scale)

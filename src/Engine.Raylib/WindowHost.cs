@@ -21,6 +21,10 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions options, SpriteLibrary library, EngineLog log)
     {
         this.log = log;
+        // raylib carries on after the windowing library fails to start and then crashes, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, or under xvfb-run for a screenshot");
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.FrameRate > 0)
@@ -28,7 +32,7 @@ public sealed class WindowHost : IDisposable
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
+            throw new WindowUnavailableException("the window could not be opened; the log above says why");
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Escape);
         SetTargetFPS(options.FrameRate);

@@ -23,7 +23,7 @@ try
     session.Pointer.Source = new RaylibPointer();
     return window.Run(session.World, options.Screenshot, options.Frames) ? 0 : 1;
 }
-catch (ContentException exception)
+catch (Exception exception) when (exception is ContentException or WindowUnavailableException)
 {
     Console.Error.WriteLine($"Shatterball cannot start: {exception.Message}");
     return 1;

@@ -6,8 +6,8 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace Shatterball.Tests.Raylib;
 
 /// <summary>
-/// Runs the real executable in a window and looks at its screenshots. Needs a display: without one (no DISPLAY or
-/// WAYLAND_DISPLAY) each test says so and returns; CI provides one with xvfb-run.
+/// Runs the real executable and looks at its screenshots. The tests that open a window need a display: without one
+/// (no DISPLAY or WAYLAND_DISPLAY) they say so and return; CI provides one with xvfb-run.
 /// </summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
@@ -61,6 +61,16 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("scenes/no_such_scene.json: there is no scene named 'no_such_scene'", text);
     }
 
+    [Fact]
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var (exit, text) = RunGame(withoutDisplay: true, "--data-dir", folder);
+        Assert.Equal(1, exit);
+        Assert.Contains("Shatterball cannot start: there is no display to open the window on", text);
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static int CountDarkPixels(Raylib_cs.Image image, int x0, int y0, int width, int height)
@@ -94,7 +104,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 
     private static byte Byte(float channel) => (byte)MathF.Round(channel * 255f);
 
-    private (int Exit, string Output) RunGame(params string[] args)
+    private (int Exit, string Output) RunGame(params string[] args) => RunGame(withoutDisplay: false, args);
+
+    private (int Exit, string Output) RunGame(bool withoutDisplay, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -102,6 +114,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shatterball.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
