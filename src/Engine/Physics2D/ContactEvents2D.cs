@@ -80,13 +80,17 @@ internal sealed class ContactEvents2D
             var e = queue[i];
             switch (e.Kind)
             {
-                case PhysicsEventKind.ContactBegan:
+                // A destroyed object lingers in the simulation until the end of its frame, but nothing begins to
+                // touch it: it reads as absent. It still leaves what it was in.
+                case PhysicsEventKind.ContactBegan when !e.A.IsDestroyed && !e.B.IsDestroyed:
                     DeliverContact(e.A, new Contact2D(e.A, e.B, e.RelativeVelocity, e.Point, -e.Normal));
                     DeliverContact(e.B, new Contact2D(e.B, e.A, -e.RelativeVelocity, e.Point, e.Normal));
                     break;
-                case PhysicsEventKind.TriggerEnter:
+                case PhysicsEventKind.TriggerEnter when !e.A.IsDestroyed && !e.B.IsDestroyed:
                     DeliverTrigger(e.A, e.B, entering: true);
                     DeliverTrigger(e.B, e.A, entering: true);
+                    break;
+                case PhysicsEventKind.ContactBegan or PhysicsEventKind.TriggerEnter:
                     break;
                 default:
                     DeliverTrigger(e.A, e.B, entering: false);

@@ -717,7 +717,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     private bool Accepts(Fixture fixture)
     {
         var collider = (Collider2D)fixture.Tag;
-        return queryMask.Contains(collider.SceneObject.Layer) && (QueriesHitTriggers || !collider.IsTrigger);
+        return queryMask.Contains(collider.SceneObject.Layer) && (QueriesHitTriggers || !collider.IsTrigger) && !collider.IsDestroyed;
     }
 
     private float ReportRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)

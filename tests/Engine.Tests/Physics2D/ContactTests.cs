@@ -132,4 +132,36 @@ public class ContactTests
         Assert.Equal(1, leftJournal.Contacts.Count + rightJournal.Contacts.Count);
         Assert.Empty(switchedOff.Contacts);
     }
+
+    [Fact]
+    public void A_destroyed_object_begins_no_contacts_and_rays_pass_it_before_it_is_gone()
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var journal = ground.SceneObject.AddComponent<PhysicsJournal>();
+        var ball = scene.Ball("ball", new Vector2(0f, 0.6f));
+        ball.SceneObject.AddComponent<DestroyBelow>().Height = 0.45f;
+
+        // One frame of many physics steps: the ball is destroyed in one of them and torn down only at the frame's end.
+        scene.World.Step(0.33f);
+
+        Assert.True(ball.SceneObject.IsDestroyed);
+        Assert.Empty(journal.Contacts);
+
+        var crate = scene.Box("crate", new Vector2(3f, 2f), Vector2.One);
+        scene.World.Destroy(crate.SceneObject);
+        Assert.False(scene.Physics.Raycast(new Vector2(0f, 2f), Vector2.UnitX, 10f, LayerMask.Everything).Hit);
+    }
+
+    /// <summary>Destroys its object in the physics step in which it first comes below a height.</summary>
+    private sealed class DestroyBelow : Component
+    {
+        public float Height;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Transform.Position.Y < Height)
+                World.Destroy(SceneObject);
+        }
+    }
 }
