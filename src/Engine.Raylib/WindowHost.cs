@@ -51,7 +51,8 @@ public sealed class WindowHost : IDisposable
         for (var frame = 1; !WindowShouldClose(); frame++)
         {
             BeginFrame(world);
-            world.Step(GetFrameTime());
+            // The first frame's time is the start-up's, not play: a nominal frame keeps the first moves smooth.
+            world.Step(frame == 1 ? 1f / 60f : GetFrameTime());
             if (screenshot is not null && frame >= frames)
             {
                 // Read before the buffers swap: the back buffer holds the frame just drawn.

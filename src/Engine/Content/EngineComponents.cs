@@ -22,6 +22,7 @@ public static class EngineComponents
         registry.Register<SpriteRenderer>(nameof(SpriteRenderer));
         registry.Register<QuadRenderer>(nameof(QuadRenderer));
         registry.Register<LineRenderer>(nameof(LineRenderer));
+        registry.Register<RopeRenderer>(nameof(RopeRenderer));
         registry.Register<TextRenderer>(nameof(TextRenderer));
         registry.Register<ParticleBurst>(nameof(ParticleBurst));
         registry.Register<DeformableMesh>(nameof(DeformableMesh));

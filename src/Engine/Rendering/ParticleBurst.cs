@@ -103,8 +103,8 @@ public sealed class ParticleBurst : Renderer
             ref var p = ref pool[i];
             var age = now - p.BornAt;
             var t = age / lifetime;
-            var fade = 1f - t;
-            var color = Color.WithAlpha(Color.A * fade * fade);
+            // Full strength for most of the flight, then a quick fade at the end.
+            var color = Color.WithAlpha(Color.A * (1f - t * t));
             var size = p.Size * (1f - 0.6f * t);
             var at = PositionOf(p, age);
             if (Sprite is { } sprite)
