@@ -1,0 +1,79 @@
+using Engine.Core;
+using Xunit.Abstractions;
+
+namespace Runtime.Gameplay.Tests;
+
+/// <summary>The test levels of the shipped content, played from end to end through the pointer.</summary>
+public sealed class LevelPlayTests(ITestOutputHelper output) : IDisposable
+{
+    // Barrel angles that break each bottle of the first level, found by tracing the preview's path.
+    private const float LowShelf = -60.7f;
+    private const float MiddleShelf = -5.7f;
+    private const float HighShelf = -11f;
+
+    private readonly LevelPlayer player = new();
+
+    public void Dispose() => player.Dispose();
+
+    private IEnumerable<string> Outcomes => player.Game.Advertising.Calls.Where(call => call.StartsWith("LevelCompleted") || call.StartsWith("LevelFailed"));
+
+    [Fact]
+    public void BreakingEveryBottleCompletesTheLevelOneAndAHalfSecondsAfterTheLastBreakAndSavesIt()
+    {
+        var game = player.Game;
+        player.Level.StartLevel();
+        var aims = new[] { LowShelf, MiddleShelf, HighShelf };
+        for (var shot = 0; shot < aims.Length; shot++)
+        {
+            player.AimAt(aims[shot]);
+            player.Tap();
+            // Like a player, watch each ball break its bottle before aiming the next.
+            game.RunUntil(() => player.Level.CrushedBottles.Value > shot, 4f, $"shot {shot + 1} breaks a bottle");
+            if (shot < aims.Length - 1)
+                game.Seconds(0.5f);
+        }
+        game.RunUntil(() => player.Level.CrushedBottles.Value == 3, 6f, "every bottle broken");
+        var lastBreak = game.World.Time.GameTime;
+        game.RunUntil(() => Outcomes.Any(), 3f, "an outcome");
+        var delay = game.World.Time.GameTime - lastBreak;
+
+        foreach (var (level, line) in game.Log.Where(entry => entry.Level != LogLevel.Info))
+            output.WriteLine($"{level}: {line}");
+        Assert.Equal(["LevelCompleted 1 score 0"], Outcomes);
+        Assert.InRange(delay, 1.5f - 0.5f / 60f, 1.5f + 1.5f / 60f);
+        Assert.StartsWith("""{"LastCompletedLevel":0,""", player.StoredRecord);
+        Assert.Equal(0, player.Level.Ammo.Value);
+    }
+
+    [Fact]
+    public void ThreeMissesFailTheLevelOnceEveryBallAndBottleRests()
+    {
+        var game = player.Game;
+        player.Level.StartLevel();
+        player.AimAt(-88f);
+        for (var shot = 0; shot < 3; shot++)
+        {
+            player.Tap();
+            game.Seconds(0.3f);
+        }
+        var cannon = player.Cannon;
+        Assert.Equal(3, cannon.bullets.Count);
+        int? restedAt = null;
+        var frame = 0;
+        game.RunUntil(() =>
+        {
+            if (Outcomes.Any())
+                return true;
+            if (restedAt is null && cannon.bullets.All(ball => ball.isStopped) && player.Bottles.All(bottle => bottle.isStopped))
+                restedAt = frame;
+            frame++;
+            return false;
+        }, 6f, "an outcome");
+
+        // The rest flags settle after the frame's callbacks, so the referee sees them in the next frame.
+        Assert.Equal(restedAt + 1, frame);
+        Assert.Equal(["LevelFailed 1 score 0"], Outcomes);
+        Assert.All(player.Bottles, bottle => Assert.False(bottle.isBroken));
+        Assert.StartsWith("""{"LastCompletedLevel":-1,""", player.StoredRecord);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Storage;
+using Game.Tests;
+using Runtime.Gameplay.Controllers;
+using Runtime.Managers;
+
+namespace Runtime.Gameplay.Tests;
+
+/// <summary>
+/// Plays the shipped game headless as a player would: with consent on record from an earlier run it waits for the
+/// first level, aims the cannon by dragging on the level and fires by tapping, in screen pixels through the real
+/// pointer input.
+/// </summary>
+internal sealed class LevelPlayer : IDisposable
+{
+    /// <summary>Where the finger goes down: over the level, clear of the cannon and of every widget.</summary>
+    private static readonly Vector2 FingerHome = new(1f, -2f);
+
+    public LevelPlayer(int lastCompletedLevel = -1)
+    {
+        DataFolder = Directory.CreateTempSubdirectory("shatterball-levelplay-").FullName;
+        var earlierRun = new PreferencesStore(DataFolder, new EngineLog());
+        earlierRun.SetString(DataManager.PlayerDataKey, $$"""{"LastCompletedLevel":{{lastCompletedLevel}},"RulesAccepted":true}""");
+        Assert.True(earlierRun.Save());
+        Game = new HeadlessGame(DataFolder);
+        Game.Advertising.IsInitialized = true;
+        Game.Start();
+        Game.RunUntil(() => Game.ActiveLevel is not null, 10f, "the first level is active");
+    }
+
+    public HeadlessGame Game { get; }
+
+    public string DataFolder { get; }
+
+    public LevelController Level => Game.ActiveLevel!;
+
+    public CannonController Cannon => Game.World.FindFirst<CannonController>()!;
+
+    public List<BottleController> Bottles => Game.World.FindAll<BottleController>();
+
+    /// <summary>The barrel's angle about z in degrees: 0 points up, positive turns left.</summary>
+    public float BarrelDegrees => Rotation.ZDegrees(Cannon.Gun!.Rotation);
+
+    /// <summary>The player record as the next run would read it.</summary>
+    public string StoredRecord => new PreferencesStore(DataFolder, new EngineLog()).GetString(DataManager.PlayerDataKey);
+
+    public Vector2 Screen(Vector2 world)
+    {
+        var screen = Camera.MainIn(Game.World)!.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>
+    /// Drags until the barrel points <paramref name="degrees"/> from straight up: first across the aiming segment,
+    /// which begins the drag without moving the aim, then along it by the aim point's distance to its goal, then
+    /// to and fro across it, which keeps the aim and lets the barrel finish turning.
+    /// </summary>
+    public void AimAt(float degrees)
+    {
+        var cannon = Cannon;
+        var positive = Flat(cannon.lookPointLimit_Positive);
+        var segment = Flat(cannon.lookPointLimit_Negative) - positive;
+        var radians = degrees * Rotation.DegreesToRadians;
+        var direction = new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
+        var pivot = Flat(cannon.Transform.Position);
+        var goal = Cross(pivot - positive, direction) / Cross(segment, direction);
+        Assert.InRange(goal, 0f, 1f);
+        var now = Vector2.Dot(Flat(cannon.lookPoint) - positive, segment) / segment.LengthSquared();
+        var along = segment * (goal - now);
+        var across = Vector2.Normalize(new Vector2(-segment.Y, segment.X)) * 0.4f;
+
+        var pointer = Game.Pointer;
+        pointer.Press(Screen(FingerHome));
+        Game.Frames(1);
+        MoveFinger(FingerHome, FingerHome + across, 3);
+        MoveFinger(FingerHome + across, FingerHome + across + along, 20);
+        var held = FingerHome + across + along;
+        for (var i = 0; i < 45; i++)
+        {
+            pointer.MoveTo(Screen(held + across * (i % 2 == 0 ? 0.05f : -0.05f)));
+            Game.Frames(1);
+        }
+        pointer.Release();
+        Game.Frames(1);
+        Assert.True(MathF.Abs(BarrelDegrees - degrees) < 0.05f, $"the barrel points {BarrelDegrees}° instead of {degrees}°");
+    }
+
+    /// <summary>A press and release on the level a frame apart: one tap, one shot while shots are left.</summary>
+    public void Tap()
+    {
+        Game.Pointer.Press(Screen(FingerHome));
+        Game.Frames(1);
+        Game.Pointer.Release();
+        Game.Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Directory.Delete(DataFolder, recursive: true);
+    }
+
+    private void MoveFinger(Vector2 from, Vector2 to, int frames)
+    {
+        for (var i = 1; i <= frames; i++)
+        {
+            Game.Pointer.MoveTo(Screen(Vector2.Lerp(from, to, i / (float)frames)));
+            Game.Frames(1);
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}
