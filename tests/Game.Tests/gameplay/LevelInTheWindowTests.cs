@@ -41,7 +41,7 @@ public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposabl
         using var window = new WindowHost(new WindowOptions(), game.Session.Sprites, game.World.Log);
         var render = RenderSystem.Install(game.World);
 
-        player.Level.StartLevel();
+        player.StartPlay();
         player.AimAt(-60.7f);
         var before = Photograph(window, render, game.World, "01_before_the_first_shot.png");
         var dots = player.Cannon.trajectoryRenderer!.ActivePellets.Select(dot => player.Screen(new Vector2(dot.Transform.Position.X, dot.Transform.Position.Y))).ToList();

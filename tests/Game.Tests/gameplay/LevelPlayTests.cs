@@ -21,7 +21,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output) : IDisposable
     public void BreakingEveryBottleCompletesTheLevelOneAndAHalfSecondsAfterTheLastBreakAndSavesIt()
     {
         var game = player.Game;
-        player.Level.StartLevel();
+        player.StartPlay();
         var aims = new[] { LowShelf, MiddleShelf, HighShelf };
         for (var shot = 0; shot < aims.Length; shot++)
         {
@@ -49,7 +49,7 @@ public sealed class LevelPlayTests(ITestOutputHelper output) : IDisposable
     public void ThreeMissesFailTheLevelOnceEveryBallAndBottleRests()
     {
         var game = player.Game;
-        player.Level.StartLevel();
+        player.StartPlay();
         player.AimAt(-88f);
         for (var shot = 0; shot < 3; shot++)
         {

@@ -87,6 +87,15 @@ internal sealed class LevelPlayer : IDisposable
         Assert.True(MathF.Abs(BarrelDegrees - degrees) < 0.05f, $"the barrel points {BarrelDegrees}° instead of {degrees}°");
     }
 
+    /// <summary>The first tap on the level, under the menu, starts play and fires nothing.</summary>
+    public void StartPlay()
+    {
+        Tap();
+        Assert.True(Level.isStarted, "the first tap starts the level");
+        Assert.Empty(Cannon.bullets);
+        Game.Seconds(0.3f);
+    }
+
     /// <summary>A press and release on the level a frame apart: one tap, one shot while shots are left.</summary>
     public void Tap()
     {
