@@ -33,12 +33,16 @@ public sealed class EngineLog
         }
     }
 
-    /// <summary>A sink for the console: warnings and errors go to standard error.</summary>
+    /// <summary>
+    /// A sink for the console: warnings and errors go to standard error. Rich-text markup in a line
+    /// (<c>&lt;color=green&gt;</c>, <c>&lt;b&gt;</c>) becomes terminal colours on a terminal and is dropped elsewhere;
+    /// other sinks keep the line as written.
+    /// </summary>
     public static void ConsoleSink(LogLevel level, string message)
     {
         if (level == LogLevel.Info)
-            Console.Out.WriteLine(message);
+            Console.Out.WriteLine(RichText.ForConsole(message, !Console.IsOutputRedirected));
         else
-            Console.Error.WriteLine($"{level.ToString().ToLowerInvariant()}: {message}");
+            Console.Error.WriteLine($"{level.ToString().ToLowerInvariant()}: {RichText.ForConsole(message, !Console.IsErrorRedirected)}");
     }
 }
