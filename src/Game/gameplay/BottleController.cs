@@ -70,7 +70,8 @@ public class BottleController : Component, IContactHandler
     protected override void Awake()
     {
         rb = GetComponent<RigidBody2D>();
-        _renderer = GetComponent<Renderer>();
+        // The bottle's picture, not the rope a hanging bottle also draws: it is what vanishes and what leaves the view.
+        _renderer = GetComponent<SpriteRenderer>() ?? GetComponent<Renderer>();
         if (rb is null)
             World.Log.Warning($"BottleController on '{SceneObject.Name}' has no {nameof(RigidBody2D)} on its object: it has no speed to sample, so it never reports rest by itself.");
         if (_renderer is null)

@@ -75,6 +75,38 @@ public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposabl
         }
     }
 
+    [Fact]
+    public void TheSecondLevelShowsTheBottleHangingOnItsRopeAndTheStarOnTheWayToIt()
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("No display (DISPLAY and WAYLAND_DISPLAY are unset): the window test did not run.");
+            return;
+        }
+        using var player = new LevelPlayer(lastCompletedLevel: 0);
+        var game = player.Game;
+        using var window = new WindowHost(new WindowOptions(), game.Session.Sprites, game.World.Log);
+        var render = RenderSystem.Install(game.World);
+        player.StartPlay();
+        player.AimAt(-20.3f);
+        var picture = Photograph(window, render, game.World, "04_second_level.png");
+
+        try
+        {
+            var bottle = Assert.Single(player.Bottles);
+            var rope = bottle.GetComponent<Engine.Services.RopeConnection>()!;
+            Assert.True(rope.TryGetEnds(out var start, out var end));
+            // The rope is brown: darker than the sky and redder than it is blue, halfway between its ends.
+            var middle = player.Screen((start + end) * 0.5f);
+            var colour = RaylibApi.GetImageColor(picture, (int)MathF.Round(middle.X), picture.Height - 1 - (int)MathF.Round(middle.Y));
+            Assert.True(colour.R > colour.B && colour.R + colour.G + colour.B < 450, $"no rope drawn at {middle}: {colour.R},{colour.G},{colour.B}");
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(picture);
+        }
+    }
+
     /// <summary>Draws one frame in the window, saves it and loads it back; the world goes on headless afterwards.</summary>
     private Raylib_cs.Image Photograph(WindowHost window, RenderSystem render, Engine.Core.World world, string name)
     {

@@ -11,7 +11,11 @@ public sealed class LevelPlayTests(ITestOutputHelper output) : IDisposable
     private const float MiddleShelf = -5.7f;
     private const float HighShelf = -11f;
 
-    private readonly LevelPlayer player = new();
+    // Barrel angles on the second level: onto the resting ball, and through the star into the hanging bottle.
+    private const float RestingBall = -7.3f;
+    private const float ThroughTheStar = -20.3f;
+
+    private LevelPlayer player = new();
 
     public void Dispose() => player.Dispose();
 
@@ -75,5 +79,39 @@ public sealed class LevelPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["LevelFailed 1 score 0"], Outcomes);
         Assert.All(player.Bottles, bottle => Assert.False(bottle.isBroken));
         Assert.StartsWith("""{"LastCompletedLevel":-1,""", player.StoredRecord);
+    }
+
+    [Fact]
+    public void OnTheSecondLevelAKnockedBallRestsAgainAndAShotThroughTheStarDropsTheHangingBottle()
+    {
+        player.Dispose();
+        player = new LevelPlayer(lastCompletedLevel: 0);
+        var game = player.Game;
+        Assert.Equal(1, player.Level.Id);
+        player.StartPlay();
+        var resting = Assert.Single(game.World.FindAll<BulletIndependent>());
+        var bottle = Assert.Single(player.Bottles);
+        var hook = bottle.Transform.Parent!.SceneObject;
+        var rope = bottle.GetComponent<Engine.Services.RopeConnection>()!;
+        game.RunUntil(() => resting.isStopped && bottle.isStopped, 3f, "the resting ball and the hanging bottle rest");
+        Assert.True(rope.IsConnected);
+
+        player.AimAt(RestingBall);
+        player.Tap();
+        game.RunUntil(() => !resting.isStopped, 4f, "the shot, coming down, knocks the resting ball");
+        game.RunUntil(() => resting.isStopped, 10f, "the knocked ball rests again or leaves the view");
+
+        player.AimAt(ThroughTheStar);
+        player.Tap();
+        game.RunUntil(() => bottle.isBroken, 3f, "the hanging bottle breaks");
+        Assert.Equal(1, player.Level.CrushedBottles.Value);
+        Assert.False(game.World.FindAll<Star>().Any(), "the ball took the star on its way");
+        Assert.True(hook.IsDestroyed);
+        Assert.Null(bottle.Transform.Parent);
+        Assert.False(rope.IsConnected);
+
+        game.RunUntil(() => Outcomes.Any(), 2f, "an outcome");
+        Assert.Equal(["LevelCompleted 2 score 1"], Outcomes);
+        Assert.StartsWith("""{"LastCompletedLevel":1,""", player.StoredRecord);
     }
 }
