@@ -23,6 +23,17 @@ public static class GameComponents
         registry.Register<BottleController>(nameof(BottleController));
         registry.Register<Star>(nameof(Star));
 
+        registry.RegisterAction<ActivableObject>(nameof(ActivableObject.Activate), static activable => activable.Activate());
+        registry.Register<Activator>(nameof(Activator));
+        registry.RegisterAction<Activator>(nameof(Activator.Activate), static activator => activator.Activate());
+        registry.Register<Box>(nameof(Box));
+        registry.Register<Wind>(nameof(Wind));
+        registry.Register<WindCaster>(nameof(WindCaster));
+        registry.Register<WindParticle>(nameof(WindParticle));
+        registry.Register<Conveour>(nameof(Conveour));
+        registry.Register<Jumper>(nameof(Jumper));
+        registry.Register<Rotor>(nameof(Rotor));
+
         registry.Register<UiScreenGame>(nameof(UiScreenGame));
         registry.Register<UiScreenMenu>(nameof(UiScreenMenu));
         registry.Register<UiScreenCommon>(nameof(UiScreenCommon));

@@ -190,7 +190,7 @@ internal sealed class GameFixture : IDisposable, ISceneSource
 
     private void BuildScreenGame(World world, Scene scene, Type type)
     {
-        ScreenGame = (UiScreenGame)world.CreateObject("ScreenGame", scene).AddComponent((Component)Activator.CreateInstance(type)!);
+        ScreenGame = (UiScreenGame)world.CreateObject("ScreenGame", scene).AddComponent((Component)System.Activator.CreateInstance(type)!);
         ScreenGame.Content = Child(world, scene, ScreenGame.SceneObject, "Content", active: false);
         var content = ScreenGame.Content;
         ScreenGame.Star_x1_Progress = Child(world, scene, content, "Star_x1_Progress", active: false);
