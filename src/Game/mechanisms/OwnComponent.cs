@@ -7,7 +7,7 @@ internal static class OwnComponent
     {
         var found = owner.GetComponent<T>();
         if (found is null)
-            owner.World.Log.Warning($"{owner.GetType().Name} on '{owner.SceneObject.Name}' needs a {typeof(T).Name} on its own object; {consequence}.");
+            owner.World.Log.Warning($"{owner.GetType().Name} on '{owner.SceneObject.Name}' has no {typeof(T).Name} on its own object; {consequence}.");
         return found;
     }
 }
