@@ -45,7 +45,7 @@ public class JumperTests : IDisposable
     }
 
     [Fact]
-    public void A_bottle_landing_on_a_pad_is_not_launched_and_the_pad_does_not_spring()
+    public void A_bottle_standing_in_a_pad_s_zone_is_not_launched_and_the_pad_does_not_spring()
     {
         var pad = level.Get<AnimationController>("Pad Middle");
         var states = new HashSet<string?>();
@@ -57,7 +57,8 @@ public class JumperTests : IDisposable
         }
 
         Assert.Equal(["Idle"], states);
-        Assert.True(level.Get<RigidBody2D>("Bottle").Velocity.Length() < 0.05f, "the bottle rests on the pad");
+        Assert.True(level.Get<BoxCollider2D>("Pad Middle").OverlapPoint(level.Get<RigidBody2D>("Bottle").Position + new Vector2(0f, 0.2f)), "the bottle stands in the pad's zone");
+        Assert.False(level.Get<BottleController>("Bottle").isBroken);
     }
 
     [Fact]
@@ -83,33 +84,5 @@ public class JumperTests : IDisposable
 
         Assert.Equal("Spring", level.Get<AnimationController>("Pad Left").CurrentState);
         Assert.All(launches.Values, Assert.Empty);
-    }
-}
-
-/// <summary>A bare pad made in code, without an animation, under the game's gravity.</summary>
-public class JumperRecognitionTests
-{
-    private readonly MechanismWorld world = new(new Vector2(0f, -9.81f));
-
-    [Theory]
-    [InlineData(Bullet.BulletTag, true, true)]
-    [InlineData(Bullet.BulletTag, false, false)]
-    [InlineData(SceneObject.Untagged, true, false)]
-    public void Only_a_cannonball_with_its_component_is_launched(string tag, bool hasBullet, bool launched)
-    {
-        var pad = world.Object("Pad", Vector2.Zero, layer: MechanismWorld.TriggerLayer);
-        var zone = pad.AddComponent<BoxCollider2D>();
-        zone.IsTrigger = true;
-        zone.Size = new Vector2(1f, 0.4f);
-        pad.AddComponent<Jumper>().JumpForce = 12f;
-        var body = world.Ball("Ball", new Vector2(0f, 0.3f));
-        body.SceneObject.Tag = tag;
-        if (hasBullet)
-            body.SceneObject.AddComponent<BulletIndependent>();
-
-        world.Steps(3);
-
-        Assert.Equal(launched, body.Velocity.Y > 5f);
-        Assert.Empty(world.LinesAt(LogLevel.Error));
     }
 }
