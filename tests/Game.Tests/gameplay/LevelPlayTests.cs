@@ -114,4 +114,22 @@ public sealed class LevelPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["LevelCompleted 2 score 1"], Outcomes);
         Assert.StartsWith("""{"LastCompletedLevel":1,""", player.StoredRecord);
     }
+
+    [Fact]
+    public void AFrameWithThreeBallsInFlightAllocatesNothing()
+    {
+        var game = player.Game;
+        player.StartPlay();
+        player.AimAt(-1f);
+        for (var shot = 0; shot < 3; shot++)
+            player.Tap();
+        game.Frames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, player.Cannon.bullets.Count(ball => !ball.isStopped && ball.physics!.Velocity.Length() > 1f));
+        Assert.Equal(0, allocated);
+    }
 }

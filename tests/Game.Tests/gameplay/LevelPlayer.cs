@@ -52,34 +52,16 @@ internal sealed class LevelPlayer : IDisposable
         return new Vector2(screen.X, screen.Y);
     }
 
-    /// <summary>
-    /// Drags until the barrel points <paramref name="degrees"/> from straight up: first across the aiming segment,
-    /// which begins the drag without moving the aim, then along it by the aim point's distance to its goal, then
-    /// to and fro across it, which keeps the aim and lets the barrel finish turning.
-    /// </summary>
+    /// <summary>Drags until the barrel points <paramref name="degrees"/> from straight up (see <see cref="AimGesture"/>).</summary>
     public void AimAt(float degrees)
     {
-        var cannon = Cannon;
-        var positive = Flat(cannon.lookPointLimit_Positive);
-        var segment = Flat(cannon.lookPointLimit_Negative) - positive;
-        var radians = degrees * Rotation.DegreesToRadians;
-        var direction = new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
-        var pivot = Flat(cannon.Transform.Position);
-        var goal = Cross(pivot - positive, direction) / Cross(segment, direction);
-        Assert.InRange(goal, 0f, 1f);
-        var now = Vector2.Dot(Flat(cannon.lookPoint) - positive, segment) / segment.LengthSquared();
-        var along = segment * (goal - now);
-        var across = Vector2.Normalize(new Vector2(-segment.Y, segment.X)) * 0.4f;
-
+        var path = AimGesture.FingerPath(Cannon, degrees, FingerHome);
         var pointer = Game.Pointer;
-        pointer.Press(Screen(FingerHome));
+        pointer.Press(Screen(path[0]));
         Game.Frames(1);
-        MoveFinger(FingerHome, FingerHome + across, 3);
-        MoveFinger(FingerHome + across, FingerHome + across + along, 20);
-        var held = FingerHome + across + along;
-        for (var i = 0; i < 45; i++)
+        for (var i = 1; i < path.Count; i++)
         {
-            pointer.MoveTo(Screen(held + across * (i % 2 == 0 ? 0.05f : -0.05f)));
+            pointer.MoveTo(Screen(path[i]));
             Game.Frames(1);
         }
         pointer.Release();
@@ -110,17 +92,4 @@ internal sealed class LevelPlayer : IDisposable
         Game.Dispose();
         Directory.Delete(DataFolder, recursive: true);
     }
-
-    private void MoveFinger(Vector2 from, Vector2 to, int frames)
-    {
-        for (var i = 1; i <= frames; i++)
-        {
-            Game.Pointer.MoveTo(Screen(Vector2.Lerp(from, to, i / (float)frames)));
-            Game.Frames(1);
-        }
-    }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
