@@ -21,6 +21,7 @@ public static class GameComponents
         registry.Register<Bullet>(nameof(Bullet));
         registry.Register<BulletIndependent>(nameof(BulletIndependent));
         registry.Register<BottleController>(nameof(BottleController));
+        registry.RegisterAction<BottleController>(nameof(BottleController.CheckVelocityLimitedTime), static bottle => bottle.CheckVelocityLimitedTime());
         registry.Register<Star>(nameof(Star));
 
         registry.RegisterAction<ActivableObject>(nameof(ActivableObject.Activate), static activable => activable.Activate());

@@ -53,6 +53,22 @@ public class CannonControllerTests
     }
 
     [Fact]
+    public void TheReleaseThatEndsADragNeverAlsoFires()
+    {
+        rig.Start(ammo: 3);
+        rig.DragBy(new Vector2(0f, 0f), new Vector2(1f, 0f), moves: 5);
+        rig.Release();
+        rig.Pointer.Press(rig.Screen(new Vector2(1f, 1f)));
+        rig.Pointer.MoveTo(rig.Screen(new Vector2(1.5f, 1f)));
+        rig.Pointer.Release();
+        play.Frames(1);
+
+        Assert.Empty(Cannon.bullets);
+        Assert.Equal(3, rig.Level.Ammo.Value);
+        Assert.False(rig.Touch.isDragging);
+    }
+
+    [Fact]
     public void AShotLeavesTheMuzzleAlongItsUpAxisWithTheShotsImpulse()
     {
         rig.Start();
