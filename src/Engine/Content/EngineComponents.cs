@@ -25,6 +25,7 @@ public static class EngineComponents
         registry.Register<RopeRenderer>(nameof(RopeRenderer));
         registry.Register<TextRenderer>(nameof(TextRenderer));
         registry.Register<ParticleBurst>(nameof(ParticleBurst));
+        registry.Register<ContactBurst>(nameof(ContactBurst));
         registry.Register<DeformableMesh>(nameof(DeformableMesh));
         registry.Register<Deformer>(nameof(Deformer));
         registry.Register<RigidBody2D>(nameof(RigidBody2D));
