@@ -29,8 +29,9 @@ public class PlaygroundButtonTests
         SpriteLibrary.Load(root).RegisterInto(registry);
         new AnimationLibrary(root).RegisterInto(registry);
         new ContentLoader(root, registry).BuildScene(world, world.Scenes.CreateEmpty("playground"), "scenes/playground.json");
-        var leaf = world.FindFirst<AnimationController>()!.Transform.Find("Leaf")!;
-        var balls = world.FindAll<CircleCollider2D>();
+        var leaf = world.FindAll<AnimationController>().Single(c => c.SceneObject.Name == "Gate").Transform.Find("Leaf")!;
+        var balls = world.FindAll<CircleCollider2D>().Where(ball => ball.SceneObject.Name.StartsWith("Ball ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, balls.Count);
 
         Run(world, 2f);
         Assert.All(balls, ball => Assert.True(ball.Transform.Position.Y > leaf.Position.Y, $"{ball.SceneObject.Name} rests on the gate"));
