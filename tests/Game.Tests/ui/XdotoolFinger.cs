@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Raylib;
+using Engine.UI;
+
+namespace UI.Tests;
+
+/// <summary>
+/// The real mouse on a real window, moved and clicked with xdotool as a person would: the X server delivers the
+/// events to the window, and the window backend reads them as it reads any mouse. After each action the game runs
+/// two frames, in which the backend takes the event from the window and the game answers it.
+/// </summary>
+internal sealed class XdotoolFinger : IFinger
+{
+    private readonly string windowId;
+    private readonly Action<int> frames;
+    private readonly CanvasSystem canvas;
+    private readonly int windowHeight;
+
+    private XdotoolFinger(string windowId, Action<int> frames, CanvasSystem canvas, int windowHeight)
+    {
+        this.windowId = windowId;
+        this.frames = frames;
+        this.canvas = canvas;
+        this.windowHeight = windowHeight;
+    }
+
+    /// <summary>Why the real mouse cannot be driven here, or null when it can: a display and xdotool are needed.</summary>
+    public static string? Unavailable(int width, int height)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "No X display (DISPLAY is unset): the window test did not run.";
+        string geometry;
+        try
+        {
+            geometry = Run("getdisplaygeometry");
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "xdotool is not installed (apt-get install xdotool): the window test did not run.";
+        }
+        var size = geometry.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+        return size.Length == 2 && size[0] >= width && size[1] >= height
+            ? null
+            : $"The display is {geometry}, too small for a {width}×{height} window (xvfb-run -s \"-screen 0 1920x1080x24\"): the window test did not run.";
+    }
+
+    /// <summary>Finds the window by its title and puts it at the display's top left corner, clear of the edges.</summary>
+    public static XdotoolFinger Attach(string title, Action<int> frames, CanvasSystem canvas, int windowHeight)
+    {
+        var id = Run("search", "--name", $"^{title}$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        Run("windowmove", id, "0", "0");
+        frames(2);
+        return new XdotoolFinger(id, frames, canvas, windowHeight);
+    }
+
+    public void Press(Vector2 design)
+    {
+        // Another window of another test may have opened over this one.
+        Run("windowraise", windowId);
+        Point(design);
+        Run("mousedown", "1");
+        frames(2);
+    }
+
+    public void MoveTo(Vector2 design)
+    {
+        Point(design);
+        frames(2);
+    }
+
+    public void Release()
+    {
+        Run("mouseup", "1");
+        frames(2);
+    }
+
+    private void Point(Vector2 design)
+    {
+        var screen = canvas.CanvasToScreen(design);
+        var x = (int)MathF.Round(screen.X);
+        var y = windowHeight - (int)MathF.Round(screen.Y);
+        Run("mousemove", "--window", windowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {process.StandardError.ReadToEnd()}");
+        return output.Trim();
+    }
+}
