@@ -20,7 +20,7 @@ public class Wind : Component, ITriggerHandler
     }
 
     /// <summary>A body at the origin is pushed as if it were this far from it, so the push stays finite.</summary>
-    public const float MinimumDistance = 0.0001f;
+    private const float MinimumDistance = 0.0001f;
 
     private const float MinimumHeight = 0.25f;
     private const float MaximumHeight = 255f;
