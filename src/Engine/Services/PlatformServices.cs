@@ -4,12 +4,16 @@ namespace Engine.Services;
 
 /// <summary>
 /// Where game code finds the platform services. The composition root sets every one before the first scene
-/// loads; tests set fakes. These are the only process-wide accessors the game reads.
+/// loads; tests set fakes. These are the only such accessors the game reads; each thread has its own.
 /// </summary>
 public static class PlatformServices
 {
+    // Per thread, like the running world: each game runs on one thread, and the level tools run several at once.
+    [ThreadStatic]
     private static IAdvertising? advertising;
+    [ThreadStatic]
     private static IHaptics? haptics;
+    [ThreadStatic]
     private static PreferencesStore? preferences;
 
     public static IAdvertising Advertising

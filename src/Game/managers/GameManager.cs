@@ -19,6 +19,8 @@ namespace Runtime.Managers;
 /// </summary>
 public sealed class GameManager : Component, IGameManager
 {
+    // One per thread: a game runs on one thread, and the level tools run several games side by side.
+    [ThreadStatic]
     public static GameManager Instance = null!;
 
     public DataManager dataManager = null!;

@@ -20,6 +20,8 @@ public sealed partial class TweenModule : Component
 {
     private const string UnsupportedTypeWarning = "Этот тип значения не поддерживается модулем";
 
+    // One per thread, like the world it lives in: the level tools run several games side by side.
+    [ThreadStatic]
     private static TweenModule? m_Instance;
 
     private bool m_ReadyToKill;
