@@ -37,7 +37,7 @@ public sealed class GameSession : IDisposable
         }
 
         Content = options.Content ?? ContentRoot.BesideExecutable();
-        Sprites = SpriteLibrary.Load(Content);
+        Sprites = options.Sprites ?? SpriteLibrary.Load(Content);
         Animations = new AnimationLibrary(Content);
         Registry = new ComponentRegistry();
         EngineComponents.Register(Registry);
@@ -101,6 +101,19 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Loads a scene of the build list as the first scene: the root scene (0) for the game, any other for authoring.</summary>
     public Scene Start(int buildIndex = 0) => World.Scenes.Load(buildIndex);
+
+    /// <summary>
+    /// Loads the root scene and makes the run's first level the one at <paramref name="levelIndex"/> instead of the
+    /// level after the saved progress. The saved record is not changed: it still names the level completed last.
+    /// </summary>
+    public Scene StartAtLevel(int levelIndex)
+    {
+        var root = Start();
+        var manager = World.FindFirst<Runtime.Managers.GameManager>()
+            ?? throw new InvalidDataException($"The root scene '{root.Name}' has no GameManager, so no level can be chosen to start at.");
+        manager.levelManager.StartAt(levelIndex);
+        return root;
+    }
 
     /// <summary>The build index of the scene with this name, or -1.</summary>
     public int SceneIndex(string name)

@@ -26,6 +26,19 @@ public class LevelManager : Manager, ILevelManager
 
     public ObservableValue<LevelController?> ActiveLevel { get; }
 
+    /// <summary>
+    /// Makes the next <see cref="LoadNext"/> load <paramref name="levelID"/> instead of the level after the saved
+    /// last completed one: for starting a run at a chosen level. The player record is not touched, so it still
+    /// names the level completed last.
+    /// </summary>
+    public void StartAt(int levelID)
+    {
+        var levelCount = GameManager.GameSettings.LevelScenes.Count;
+        if ((uint)levelID >= (uint)levelCount)
+            throw new ArgumentOutOfRangeException(nameof(levelID), levelID, $"The global settings list {levelCount} levels, so a run can start at level index 0 to {levelCount - 1}.");
+        nextLevelID = levelID - 1;
+    }
+
     public void LoadNext(Action? onLoaded = null)
     {
         var levelCount = GameManager.GameSettings.LevelScenes.Count;
