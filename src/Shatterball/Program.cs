@@ -1,6 +1,11 @@
 using Engine.Content;
 using Engine.Raylib;
 using Shatterball;
+using Shatterball.Tools;
+using Shatterball.Tools.ContactSheet;
+using Shatterball.Tools.Replay;
+using Shatterball.Tools.Solve;
+using Shatterball.Tools.Verify;
 
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
@@ -17,8 +22,31 @@ if (options.Help)
 
 try
 {
-    using var session = new GameSession(new SessionOptions { DataFolder = options.DataDir });
-    OpenFirstScene(session, options.Scene);
+    var content = options.ContentDir is null ? ContentRoot.BesideExecutable() : new ContentRoot(options.ContentDir);
+    var threads = options.Threads ?? ParallelRunner.DefaultThreads;
+    var levelIndex = -1;
+    if (options.Level is { } levelNumber && !LevelCatalog.Read(content).TryIndexOf(levelNumber, out levelIndex, out var levelError))
+    {
+        Console.Error.WriteLine($"Shatterball: {levelError}");
+        return 2;
+    }
+    switch (options.Command)
+    {
+        case Command.Verify:
+            return VerifyCommand.Run(content, options.Level is null ? null : levelIndex, threads, Console.Out);
+        case Command.Solve:
+            return SolveCommand.Run(content, levelIndex, threads, Console.Out);
+        case Command.ContactSheet:
+            return ContactSheetCommand.Run(content, options.SheetFile!, Console.Out);
+        case Command.Replay:
+            return WindowReplay.Run(content, levelIndex, new WindowOptions(options.Width, options.Height), options.Screenshot, options.Frames) ? 0 : 1;
+    }
+
+    using var session = new GameSession(new SessionOptions { DataFolder = options.DataDir, Content = content });
+    if (options.Level is not null)
+        session.StartAtLevel(levelIndex);
+    else
+        OpenFirstScene(session, options.Scene);
     using var window = new WindowHost(new WindowOptions(options.Width, options.Height), session.Sprites, session.World.Log);
     session.Pointer.Source = new RaylibPointer();
     return window.Run(session.World, options.Screenshot, options.Frames) ? 0 : 1;

@@ -1,3 +1,4 @@
+using Engine.Art;
 using Engine.Content;
 using Engine.Services;
 
@@ -11,6 +12,12 @@ public sealed record SessionOptions
 
     /// <summary>The content folder; null for the one beside the executable.</summary>
     public ContentRoot? Content { get; init; }
+
+    /// <summary>
+    /// The sprite library; null to read it from the content. A window draws only the sprites of the library it was
+    /// opened with, so sessions shown one after another in one window share it.
+    /// </summary>
+    public SpriteLibrary? Sprites { get; init; }
 
     public IAdvertising? Advertising { get; init; }
 

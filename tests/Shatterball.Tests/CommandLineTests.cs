@@ -26,6 +26,36 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("verify", "Verify", null, null)]
+    [InlineData("verify --level 4 --threads 2", "Verify", 4, 2)]
+    [InlineData("solve --level 12", "Solve", 12, null)]
+    [InlineData("replay --level 3 --screenshot a.png --frames 200", "Replay", 3, null)]
+    [InlineData("--level 7", "Play", 7, null)]
+    public void A_command_comes_first_and_takes_its_options(string args, string command, int? level, int? threads)
+    {
+        var options = CommandLine.Parse(args.Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((Enum.Parse<Command>(command), level, threads), (options.Command, options.Level, options.Threads));
+    }
+
+    [Fact]
+    public void The_contact_sheet_takes_the_file_it_writes()
+    {
+        var options = CommandLine.Parse(["contact-sheet", "out/sheet.png", "--content", "content"], out _)!;
+        Assert.Equal((Command.ContactSheet, "out/sheet.png", "content"), (options.Command, options.SheetFile, options.ContentDir));
+    }
+
+    [Theory]
+    [InlineData("solve", "solve needs --level N")]
+    [InlineData("replay", "replay needs --level N")]
+    [InlineData("solve --level 0", "--level expects a whole number of at least 1, found '0'")]
+    [InlineData("verify --screenshot a.png", "verify runs without a window and its own data; --screenshot, --size, --scene and --data-dir go with playing")]
+    [InlineData("verify solve", "'solve' is a command; it goes first, before any option")]
+    [InlineData("--threads 4", "--threads goes with verify and solve")]
+    [InlineData("contact-sheet", "contact-sheet needs the FILE to write, a .png")]
+    [InlineData("contact-sheet sheet.jpg", "contact-sheet writes a PNG; expected a file name ending in .png, found 'sheet.jpg'")]
+    [InlineData("contact-sheet a.png --level 2", "contact-sheet shows every level; it takes no --level")]
+    [InlineData("--scene playground --level 2", "--scene and --level each choose what opens; give one of them")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--data-dir --scene x", "--data-dir needs a value")]

@@ -1,0 +1,69 @@
+namespace Shatterball.Tools;
+
+/// <summary>
+/// Runs independent jobs on dedicated threads, each job wholly on one thread: a game keeps its running world and
+/// its service accessors per thread, so several games can run side by side as long as none changes threads.
+/// </summary>
+public static class ParallelRunner
+{
+    /// <summary>One thread per core, as a default for <c>--threads</c>.</summary>
+    public static int DefaultThreads => Environment.ProcessorCount;
+
+    /// <summary>
+    /// Runs <paramref name="job"/> for 0 to <paramref name="count"/> − 1 on up to <paramref name="threads"/> threads and
+    /// hands each result to <paramref name="onResult"/> on the calling thread, in index order, as soon as it and every
+    /// result before it are ready. An exception of a job is rethrown on the calling thread.
+    /// </summary>
+    public static T[] Run<T>(int count, int threads, Func<int, T> job, Action<int, T>? onResult = null)
+    {
+        var results = new T[count];
+        var done = new bool[count];
+        var errors = new Exception?[count];
+        var next = -1;
+        var gate = new object();
+        var workers = new List<Thread>();
+        for (var t = 0; t < Math.Clamp(threads, 1, Math.Max(count, 1)); t++)
+        {
+            var worker = new Thread(() =>
+            {
+                int index;
+                while ((index = Interlocked.Increment(ref next)) < count)
+                {
+                    T result = default!;
+                    Exception? error = null;
+                    try
+                    {
+                        result = job(index);
+                    }
+                    catch (Exception exception)
+                    {
+                        error = exception;
+                    }
+                    lock (gate)
+                    {
+                        results[index] = result;
+                        errors[index] = error;
+                        done[index] = true;
+                        Monitor.PulseAll(gate);
+                    }
+                }
+            }) { IsBackground = true, Name = $"level worker {t + 1}" };
+            workers.Add(worker);
+            worker.Start();
+        }
+        for (var i = 0; i < count; i++)
+        {
+            lock (gate)
+            {
+                while (!done[i])
+                    Monitor.Wait(gate);
+            }
+            if (errors[i] is { } error)
+                throw new AggregateException($"Job {i} failed: {error.Message}", error);
+            onResult?.Invoke(i, results[i]);
+        }
+        foreach (var worker in workers)
+            worker.Join();
+        return results;
+    }
+}

@@ -1,0 +1,174 @@
+using Engine.Art;
+using Engine.Content;
+using Engine.Core;
+using Engine.Services;
+using Engine.Storage;
+using R3;
+using Runtime.Gameplay.Controllers;
+using Runtime.Managers;
+
+namespace Shatterball.Tools.Replay;
+
+/// <summary>
+/// The shipped game as a player gets it, headless: built by the composition root from the root scene, in a
+/// throw-away data folder whose record says consent was given on an earlier run, and started at one level. Every
+/// frame lasts exactly 1/60 s, so the physics takes the same fixed steps in the same order on every run and a
+/// replay is deterministic. Gestures scheduled on <see cref="Pointer"/> play from the level's arrival.
+/// </summary>
+public sealed class LevelPlay : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly string dataFolder;
+    private readonly GameManager? manager;
+    private readonly IDisposable starSubscription;
+    private LevelController? level;
+    private CannonController? cannon;
+    private List<BottleController> bottles = [];
+    private List<BulletIndependent> independents = [];
+    private bool disposed;
+
+    /// <param name="sprites">A sprite library to share, for plays shown one after another in one window; null to read it.</param>
+    public LevelPlay(ContentRoot content, int levelIndex, SpriteLibrary? sprites = null)
+    {
+        LevelIndex = levelIndex;
+        dataFolder = ScratchFolder.Create("shatterball-replay-");
+        try
+        {
+            var earlierRun = new PreferencesStore(dataFolder, new EngineLog());
+            earlierRun.SetString(DataManager.PlayerDataKey, """{"LastCompletedLevel":-1,"RulesAccepted":true}""");
+            earlierRun.Save();
+            Session = new GameSession(new SessionOptions { DataFolder = dataFolder, Content = content, Sprites = sprites, LogToConsole = false, LogToFile = false });
+            Session.World.Log.AddSink((logLevel, line) =>
+            {
+                if (logLevel == LogLevel.Error)
+                    Errors.Add(line);
+            });
+            Pointer = new GesturePointer(Session.Render, Session.Advertising, () => manager?.levelManager.ActiveLevel.Value is not null);
+            Session.Pointer.Source = Pointer;
+            starSubscription = Session.World.Messages.Receive<MessagePlayerGotStar>().Subscribe(this, static (_, self) => self.Stars++);
+            Session.StartAtLevel(levelIndex);
+            manager = Session.World.FindFirst<GameManager>()!;
+        }
+        catch
+        {
+            Session?.Dispose();
+            Directory.Delete(dataFolder, recursive: true);
+            throw;
+        }
+    }
+
+    public GameSession Session { get; }
+
+    public World World => Session.World;
+
+    public GesturePointer Pointer { get; }
+
+    public int LevelIndex { get; }
+
+    /// <summary>Frames stepped since the game started.</summary>
+    public int WorldFrames => World.Time.FrameCount;
+
+    /// <summary>The frame last stepped, counted like gesture frames: 0 is the first frame after the level arrived.</summary>
+    public int Frame => level is null ? -1 : Pointer.Origin is { } origin ? World.Time.FrameCount - origin : -1;
+
+    public LevelController? Level => level;
+
+    public CannonController Cannon => cannon ?? throw new InvalidOperationException("The level has not arrived yet.");
+
+    public IReadOnlyList<BottleController> Bottles => bottles;
+
+    /// <summary>Error lines the game logged: a level that logs errors is broken even when it can be won.</summary>
+    public List<string> Errors { get; } = new();
+
+    /// <summary>Stars picked up by balls in this attempt.</summary>
+    public int Stars { get; private set; }
+
+    public int ShotsUsed => cannon?.bullets.Count ?? 0;
+
+    public int BottlesLeft
+    {
+        get
+        {
+            var left = 0;
+            foreach (var bottle in bottles)
+            {
+                if (!bottle.isBroken)
+                    left++;
+            }
+            return left;
+        }
+    }
+
+    /// <summary>The completion has been saved: the record names this level as the last completed one.</summary>
+    public bool Won => level is not null && manager!.dataManager.Data.LastCompletedLevel == LevelIndex;
+
+    /// <summary>The failure panel is up.</summary>
+    public bool Lost => level is not null && manager!.uiManager.ScreenGame.Value is { IsDestroyed: false } screen && screen.FaildeScreen.ActiveSelf;
+
+    /// <summary>Every fired and free-standing ball reports rest, and every bottle rests or is broken.</summary>
+    public bool Settled
+    {
+        get
+        {
+            if (level is null)
+                return false;
+            foreach (var ball in cannon!.bullets)
+            {
+                if (!ball.isStopped)
+                    return false;
+            }
+            foreach (var ball in independents)
+            {
+                if (!ball.isStopped)
+                    return false;
+            }
+            foreach (var bottle in bottles)
+            {
+                if (!bottle.isBroken && !bottle.isStopped)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    public void Step()
+    {
+        Session.Step(FrameSeconds);
+        Observe();
+    }
+
+    /// <summary>Takes note of the level's arrival after a frame that a window stepped.</summary>
+    public void Observe()
+    {
+        if (level is null && manager!.levelManager.ActiveLevel.Value is { } arrived)
+            Arrive(arrived);
+    }
+
+    /// <summary>Steps until the level has arrived; false if it has not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntilArrived(float maxSeconds = 20f)
+    {
+        var limit = (int)(maxSeconds / FrameSeconds);
+        for (var i = 0; i < limit && level is null; i++)
+            Step();
+        return level is not null;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        starSubscription.Dispose();
+        Session.Dispose();
+        Directory.Delete(dataFolder, recursive: true);
+    }
+
+    private void Arrive(LevelController arrived)
+    {
+        level = arrived;
+        cannon = World.FindFirst<CannonController>();
+        bottles = World.FindAll<BottleController>();
+        independents = World.FindAll<BulletIndependent>();
+    }
+}

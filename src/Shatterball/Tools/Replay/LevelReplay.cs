@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Engine.Content;
+
+namespace Shatterball.Tools.Replay;
+
+/// <summary>Plays a level from the root scene with a list of gestures until it is won or lost.</summary>
+public static class LevelReplay
+{
+    /// <summary>
+    /// How long after the last gesture the level may take to decide: a ball counts as stopped after 2 s of rest,
+    /// the completion comes 1.5 s after the last break, and a ball may roll for a while before either.
+    /// </summary>
+    public const float PatienceSeconds = 30f;
+
+    public static ReplayOutcome Run(ContentRoot content, int levelIndex, IReadOnlyList<Gesture> gestures, float patienceSeconds = PatienceSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        using var play = new LevelPlay(content, levelIndex);
+        foreach (var gesture in gestures)
+            play.Pointer.Add(gesture);
+        if (play.RunUntilArrived())
+        {
+            var lastFrame = play.Pointer.LastFrame + (int)(patienceSeconds / LevelPlay.FrameSeconds);
+            while (!play.Won && !play.Lost && play.Frame < lastFrame)
+                play.Step();
+        }
+        return Outcome(play, clock);
+    }
+
+    /// <summary>The state of <paramref name="play"/> as an outcome, with the wall time since <paramref name="clock"/> started.</summary>
+    public static ReplayOutcome Outcome(LevelPlay play, Stopwatch clock) => new(
+        play.Level is not null,
+        play.Won,
+        play.Lost,
+        play.ShotsUsed,
+        play.Level?.AmmoDefault ?? 0,
+        play.Stars,
+        play.Bottles.Count,
+        play.BottlesLeft,
+        play.WorldFrames,
+        clock.Elapsed.TotalSeconds,
+        play.Errors.ToArray());
+}

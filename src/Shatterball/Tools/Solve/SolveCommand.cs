@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Content;
+using Shatterball.Tools.Replay;
+
+namespace Shatterball.Tools.Solve;
+
+/// <summary>
+/// Searches a winning sequence for one level and writes it as the level's solution in the content folder, after
+/// replaying it once more from the start the way <c>verify</c> will.
+/// </summary>
+public static class SolveCommand
+{
+    public static int Run(ContentRoot content, int levelIndex, int threads, TextWriter output)
+    {
+        var clock = Stopwatch.StartNew();
+        var catalog = LevelCatalog.Read(content);
+        var scene = catalog.Scenes[levelIndex];
+        output.WriteLine($"solve: level {levelIndex + 1} ({scene}) on {threads} {(threads == 1 ? "thread" : "threads")}");
+        var solver = new Solver(content, levelIndex, threads);
+        var best = solver.Solve(output);
+        var searched = string.Create(CultureInfo.InvariantCulture,
+            $"{solver.Plays} plays, {solver.SimulatedSeconds:0} s simulated in {clock.Elapsed.TotalSeconds:0.0} s");
+        if (best is null)
+        {
+            var closest = solver.Closest;
+            output.WriteLine($"solve: no win found for level {levelIndex + 1} ({searched}); the closest broke {closest?.BottlesBroken ?? 0} of {solver.Bottles} bottles with {solver.Shots} shots. Nothing was written.");
+            return 1;
+        }
+        var check = LevelReplay.Run(content, levelIndex, best.Gestures);
+        if (!check.Won || check.Stars != best.Stars)
+        {
+            output.WriteLine($"solve: the sequence found does not replay the same: {check.Describe()} instead of a win with {best.Stars} stars. Nothing was written.");
+            return 1;
+        }
+        var path = Solution.PathOf(levelIndex);
+        var full = Path.Combine(content.Folder, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, new Solution(scene, best.Stars, best.Gestures).Format(levelIndex));
+        output.WriteLine($"solve: level {levelIndex + 1} won with {best.Shots} of {solver.Shots} shots and {best.Stars} of {solver.StarCount} stars ({searched}); wrote {full}");
+        return 0;
+    }
+}

@@ -1,0 +1,179 @@
+using Engine.Content;
+using Shatterball.Tools.Replay;
+
+namespace Shatterball.Tools.Solve;
+
+/// <summary>
+/// Searches aims and firing times for a sequence that wins a level within its shots, preferring one that also takes
+/// every star. A beam search, one shot at a time: from each kept attempt it tries every aim of a grid across the arc
+/// at a few waits, plays each candidate from the start of the game headless (a game cannot be rewound, and a replay
+/// from the start is exactly what <c>verify</c> will do), then tries finer aims around the promising ones and keeps
+/// the attempts that broke or collected the most for the next shot. Candidates run side by side on all cores.
+/// </summary>
+public sealed class Solver(ContentRoot content, int levelIndex, int threads)
+{
+    /// <summary>Aims tried across the whole arc for each shot: a step of about a degree and a half on a 110° arc.</summary>
+    public const int AimSteps = 72;
+
+    /// <summary>Frames between the end of the aim and the firing tap: at once, and later, for mechanisms that move.</summary>
+    public static readonly int[] Waits = [0, 40, 90];
+
+    /// <summary>How many attempts go on to the next shot.</summary>
+    public const int BeamWidth = 6;
+
+    /// <summary>How many of a shot's best candidates are tried again at finer aims.</summary>
+    public const int Refined = 12;
+
+    /// <summary>The longest a shot is watched before the next one, if the level does not come to rest sooner.</summary>
+    public const int ShotFrames = 600;
+
+    private AimingSegment segment = null!;
+
+    /// <summary>Candidates played so far.</summary>
+    public int Plays { get; private set; }
+
+    /// <summary>Simulated seconds of all plays.</summary>
+    public double SimulatedSeconds { get; private set; }
+
+    public int Shots { get; private set; }
+
+    public int Bottles { get; private set; }
+
+    public int StarCount { get; private set; }
+
+    /// <summary>The attempt closest to a win, when none wins.</summary>
+    public Attempt? Closest { get; private set; }
+
+    /// <summary>The best winning attempt, or null when the search found none.</summary>
+    public Attempt? Solve(TextWriter progress)
+    {
+        using (var probe = new LevelPlay(content, levelIndex))
+        {
+            if (!probe.RunUntilArrived())
+                throw new InvalidOperationException($"Level {levelIndex + 1} never arrived: {string.Join("; ", probe.Errors)}");
+            segment = AimingSegment.Of(probe);
+            Shots = probe.Level!.AmmoDefault;
+            Bottles = probe.Bottles.Count;
+            StarCount = probe.World.FindAll<Star>().Count;
+        }
+        var start = new Attempt([Gesture.Tap(Finger.FirstFrame, Finger.Home)], 0, false, false, 0, 0, Finger.FirstFrame + 10, 0.5f);
+        Attempt? best = null;
+        var beam = new List<Attempt> { start };
+        for (var shot = 1; shot <= Shots && beam.Count > 0; shot++)
+        {
+            var candidates = new List<(Attempt From, float Aim, int Wait)>();
+            foreach (var from in beam)
+            {
+                for (var i = 0; i <= AimSteps; i++)
+                {
+                    foreach (var wait in Waits)
+                        candidates.Add((from, i / (float)AimSteps, wait));
+                }
+            }
+            var results = PlayAll(candidates);
+            var promising = results.Select((attempt, i) => (attempt, candidates[i]))
+                .Where(r => r.attempt.BottlesBroken + r.attempt.Stars > r.Item2.From.BottlesBroken + r.Item2.From.Stars)
+                .OrderByDescending(r => Value(r.attempt)).Take(Refined).ToList();
+            var finer = new List<(Attempt From, float Aim, int Wait)>();
+            foreach (var (_, (from, aim, wait)) in promising)
+            {
+                foreach (var offset in (ReadOnlySpan<float>)[-2f / 3f, -1f / 3f, 1f / 3f, 2f / 3f])
+                {
+                    var refined = aim + offset / AimSteps;
+                    if (refined is >= 0f and <= 1f)
+                        finer.Add((from, refined, wait));
+                }
+            }
+            results.AddRange(PlayAll(finer));
+
+            foreach (var attempt in results)
+            {
+                if (attempt.Won && attempt.BeatsAsSolution(best))
+                    best = attempt;
+                if (!attempt.Won && (Closest is null || Value(attempt) > Value(Closest)))
+                    Closest = attempt;
+            }
+            progress.WriteLine($"  shot {shot}: {results.Count} candidates from {beam.Count} {(beam.Count == 1 ? "attempt" : "attempts")}; " +
+                (best is null ? $"best so far {Closest?.BottlesBroken ?? 0} of {Bottles} bottles, {Closest?.Stars ?? 0} stars" : $"won with {best.Shots} shots, {best.Stars} of {StarCount} stars"));
+            if (best is not null && best.Stars == StarCount)
+                break;
+            beam = NextBeam(results.Where(a => !a.Won && !a.Lost).ToList(), beam);
+        }
+        return best;
+    }
+
+    /// <summary>How far an attempt has got: every bottle counts more than every star, since only bottles win.</summary>
+    private static int Value(Attempt attempt) => attempt.BottlesBroken * 4 + attempt.Stars;
+
+    /// <summary>
+    /// The attempts to go on from: the ones that got furthest, ranked once by bottles and once by stars, at most two
+    /// of each score so that different ways of getting there survive. An attempt that got nothing further than where
+    /// it started is kept only when too few did better (a shot may open the way without breaking anything).
+    /// </summary>
+    private static List<Attempt> NextBeam(List<Attempt> results, List<Attempt> previous)
+    {
+        var previousValue = previous.Count == 0 ? 0 : previous.Min(Value);
+        var kept = new List<Attempt>();
+        var perScore = new Dictionary<(int, int), int>();
+        void Take(IEnumerable<Attempt> ranked, int count)
+        {
+            foreach (var attempt in ranked)
+            {
+                if (kept.Count >= count)
+                    return;
+                var score = (attempt.BottlesBroken, attempt.Stars);
+                perScore.TryGetValue(score, out var taken);
+                if (taken >= 2 || kept.Contains(attempt))
+                    continue;
+                perScore[score] = taken + 1;
+                kept.Add(attempt);
+            }
+        }
+        var better = results.Where(a => Value(a) > previousValue).ToList();
+        Take(better.OrderByDescending(a => a.BottlesBroken).ThenByDescending(a => a.Stars), BeamWidth / 2);
+        Take(better.OrderByDescending(a => a.Stars).ThenByDescending(a => a.BottlesBroken), BeamWidth);
+        if (kept.Count < BeamWidth)
+        {
+            var rest = results.Where(a => !kept.Contains(a)).ToList();
+            var step = Math.Max(1, rest.Count / 2);
+            for (var i = 0; i < rest.Count && kept.Count < BeamWidth && i < 2 * step; i += step)
+                kept.Add(rest[i]);
+        }
+        return kept;
+    }
+
+    private List<Attempt> PlayAll(List<(Attempt From, float Aim, int Wait)> candidates)
+    {
+        var results = ParallelRunner.Run(candidates.Count, threads, i => Play(candidates[i].From, candidates[i].Aim, candidates[i].Wait));
+        Plays += results.Length;
+        SimulatedSeconds += results.Sum(r => r.Seconds);
+        return results.Select(r => r.Attempt).ToList();
+    }
+
+    /// <summary>Plays <paramref name="from"/>'s gestures, then an aim at <paramref name="aim"/> and a shot after <paramref name="wait"/> frames.</summary>
+    private (Attempt Attempt, double Seconds) Play(Attempt from, float aim, int wait)
+    {
+        var gestures = new List<Gesture>(from.Gestures);
+        var frame = from.NextFrame;
+        if (MathF.Abs(aim - from.Aim) > 1e-4f)
+        {
+            var drag = segment.Drag(frame, from.Aim, aim);
+            gestures.Add(drag);
+            frame = drag.EndFrame + 1;
+        }
+        frame += wait;
+        var tap = Gesture.Tap(frame, Finger.Home);
+        gestures.Add(tap);
+        // The click comes with the release.
+        var fired = tap.EndFrame;
+
+        using var play = new LevelPlay(content, levelIndex);
+        foreach (var gesture in gestures)
+            play.Pointer.Add(gesture);
+        play.RunUntilArrived();
+        while (play.Level is not null && !play.Won && !play.Lost && play.Frame < fired + ShotFrames && (play.Frame <= fired || !play.Settled))
+            play.Step();
+        var attempt = new Attempt(gestures, from.Shots + 1, play.Won, play.Lost, play.Bottles.Count - play.BottlesLeft, play.Stars, play.Frame, play.Level is null ? aim : segment.AimOf(play));
+        return (attempt, play.WorldFrames * (double)LevelPlay.FrameSeconds);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Content;
+using Shatterball.Tools.Replay;
+
+namespace Shatterball.Tools.Verify;
+
+/// <summary>
+/// Replays every level's recorded solution headless, from the root scene as a player gets the game, and checks
+/// that it still wins, that the game logs no error on the way, and that a level from the fourth on cannot be won by
+/// firing straight ahead. One line a level, then a summary; the exit code is 1 if any level fails.
+/// </summary>
+public static class VerifyCommand
+{
+    /// <param name="levelIndex">One level to verify, or null for all.</param>
+    public static int Run(ContentRoot content, int? levelIndex, int threads, TextWriter output)
+    {
+        var clock = Stopwatch.StartNew();
+        var catalog = LevelCatalog.Read(content);
+        if (catalog.Count == 0)
+        {
+            output.WriteLine($"verify: {LevelCatalog.SettingsPath} lists no levels.");
+            return 1;
+        }
+        var levels = levelIndex is { } only ? [only] : Enumerable.Range(0, catalog.Count).ToArray();
+        var verdicts = ParallelRunner.Run(levels.Length, threads,
+            i => Verify(content, levels[i], catalog.Scenes[levels[i]]),
+            (_, verdict) => output.WriteLine(Line(verdict)));
+        output.WriteLine(Summary(verdicts, clock.Elapsed.TotalSeconds, threads));
+        return verdicts.All(v => v.Passed) ? 0 : 1;
+    }
+
+    public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene)
+    {
+        var problems = new List<string>();
+        var path = Solution.PathOf(levelIndex);
+        if (!content.Exists(path))
+        {
+            problems.Add($"there is no {path}; record one with `Shatterball solve --level {levelIndex + 1}`");
+            return new LevelVerdict(levelIndex, scene, null, problems);
+        }
+        Solution solution;
+        try
+        {
+            solution = Solution.Read(content, path);
+        }
+        catch (ContentException exception)
+        {
+            problems.Add(exception.Message);
+            return new LevelVerdict(levelIndex, scene, null, problems);
+        }
+        if (solution.Scene != scene)
+        {
+            problems.Add($"{path} was recorded on scene '{solution.Scene}', but level {levelIndex + 1} is scene '{scene}'; solve the level again");
+            return new LevelVerdict(levelIndex, scene, null, problems);
+        }
+
+        var outcome = LevelReplay.Run(content, levelIndex, solution.Gestures);
+        if (!outcome.Won)
+            problems.Add($"{path} no longer wins: {outcome.Describe()}");
+        if (outcome.Errors.Count > 0)
+            problems.Add($"the game logged {outcome.Errors.Count} {(outcome.Errors.Count == 1 ? "error" : "errors")}, the first: {outcome.Errors[0]}");
+        if (outcome.Won && levelIndex >= StraightAhead.FirstAimedLevel)
+        {
+            foreach (var interval in StraightAhead.Intervals)
+            {
+                var straight = LevelReplay.Run(content, levelIndex, StraightAhead.Gestures(outcome.Shots, interval));
+                if (straight.Won)
+                {
+                    problems.Add($"it is won without aiming, by firing every shot straight ahead {interval} frames apart; from level {StraightAhead.FirstAimedLevel + 1} on a level must need aiming");
+                    break;
+                }
+            }
+        }
+        return new LevelVerdict(levelIndex, scene, outcome, problems);
+    }
+
+    public static string Line(LevelVerdict verdict)
+    {
+        var head = string.Create(CultureInfo.InvariantCulture, $"level {verdict.LevelNumber,2} {verdict.Scene,-16}");
+        var outcome = verdict.Outcome;
+        var result = outcome is null
+            ? "FAIL"
+            : string.Create(CultureInfo.InvariantCulture,
+                $"{(verdict.Passed ? "won " : "FAIL")}  {outcome.ShotsUsed}/{outcome.Shots} shots  {outcome.Stars} {(outcome.Stars == 1 ? "star " : "stars")}  {outcome.SimulatedSeconds,6:0.0} s simulated  {outcome.WallSeconds,6:0.00} s wall  {outcome.Speed,5:0}x");
+        return verdict.Problems.Count == 0 ? $"{head} {result}" : $"{head} {result}\n    {string.Join("\n    ", verdict.Problems)}";
+    }
+
+    public static string Summary(IReadOnlyList<LevelVerdict> verdicts, double wallSeconds, int threads)
+    {
+        var passed = verdicts.Count(v => v.Passed);
+        var replayed = verdicts.Where(v => v.Outcome is not null).Select(v => v.Outcome!).ToList();
+        var threeStars = replayed.Count(o => o.Won && o.Stars == 3);
+        var simulated = replayed.Sum(o => o.SimulatedSeconds);
+        var meanSpeed = replayed.Count == 0 ? 0 : replayed.Average(o => o.Speed);
+        var slowest = replayed.Count == 0 ? null : verdicts.Where(v => v.Outcome is not null).MinBy(v => v.Outcome!.Speed);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"verify: {passed} of {verdicts.Count} levels pass; {threeStars} solutions take all 3 stars; {simulated:0.0} s simulated, {wallSeconds:0.00} s wall on {threads} {(threads == 1 ? "thread" : "threads")}; " +
+            $"mean {meanSpeed:0}x real time per level{(slowest is null ? "" : $" (slowest: level {slowest.LevelNumber}, {slowest.Outcome!.Speed:0}x)")}");
+    }
+}

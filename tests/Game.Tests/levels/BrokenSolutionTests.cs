@@ -1,0 +1,64 @@
+using Engine.Content;
+using Shatterball.Tools.Replay;
+using Shatterball.Tools.Verify;
+
+namespace Game.Tests.Levels;
+
+/// <summary>What <c>verify</c> says when a level and its solution no longer fit: a copy of the shipped content, changed.</summary>
+public sealed class BrokenSolutionTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("shatterball-content-").FullName;
+
+    public BrokenSolutionTests() => Copy(ContentRoot.BesideExecutable().Folder, folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private ContentRoot Content => new(folder);
+
+    [Fact]
+    public void A_solution_that_no_longer_wins_names_the_level_and_the_bottles_and_shots_it_left()
+    {
+        var path = Solution.PathOf(0);
+        var solution = Solution.Read(Content, path);
+        Write(path, solution with { Gestures = solution.Gestures.Take(1).ToList() });
+
+        var verdict = VerifyCommand.Verify(Content, 0, LevelCatalog.Read(Content).Scenes[0]);
+
+        Assert.False(verdict.Passed);
+        var line = VerifyCommand.Line(verdict);
+        Assert.StartsWith("level  1 ", line);
+        Assert.Matches(@"solutions/level-01\.json no longer wins: undecided: \d+ of \d+ bottles? left after 0 of \d+ shots", line);
+    }
+
+    [Fact]
+    public void A_solution_recorded_on_another_scene_is_not_replayed()
+    {
+        var path = Solution.PathOf(0);
+        Write(path, Solution.Read(Content, path) with { Scene = "level_99" });
+
+        var verdict = VerifyCommand.Verify(Content, 0, LevelCatalog.Read(Content).Scenes[0]);
+
+        Assert.Null(verdict.Outcome);
+        Assert.Contains("was recorded on scene 'level_99'", Assert.Single(verdict.Problems));
+    }
+
+    [Fact]
+    public void A_missing_solution_says_how_to_record_one()
+    {
+        File.Delete(Path.Combine(folder, Solution.PathOf(1)));
+
+        var verdict = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
+
+        Assert.Equal("there is no solutions/level-02.json; record one with `Shatterball solve --level 2`", Assert.Single(verdict.Problems));
+    }
+
+    private void Write(string path, Solution solution) => File.WriteAllText(Path.Combine(folder, path), solution.Format(0));
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var directory in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, directory)));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}

@@ -1,0 +1,37 @@
+using Engine.Content;
+using Shatterball.Tools;
+using Shatterball.Tools.Replay;
+using Shatterball.Tools.Verify;
+
+namespace Game.Tests.Levels;
+
+/// <summary>
+/// The proof that the game can be won: every shipped level replayed headless from the root scene with its recorded
+/// solution, exactly as <c>Shatterball verify</c> does, on all cores.
+/// </summary>
+public sealed class ShippedLevelsTests
+{
+    [Fact]
+    public void Every_shipped_level_is_won_by_its_recorded_solution_and_none_after_the_third_without_aiming()
+    {
+        var content = ContentRoot.BesideExecutable();
+        var catalog = LevelCatalog.Read(content);
+        Assert.NotEqual(0, catalog.Count);
+
+        var verdicts = ParallelRunner.Run(catalog.Count, ParallelRunner.DefaultThreads, i => VerifyCommand.Verify(content, i, catalog.Scenes[i]));
+
+        var failures = verdicts.Where(v => !v.Passed).Select(VerifyCommand.Line).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void Every_level_scene_of_the_build_list_is_played()
+    {
+        var content = ContentRoot.BesideExecutable();
+        var catalog = LevelCatalog.Read(content);
+        var scenes = new ContentSceneSource(new ContentLoader(content, new ComponentRegistry()));
+        var built = Enumerable.Range(1, scenes.SceneCount - 1).Select(scenes.SceneName);
+
+        Assert.Equal(built.Order(), catalog.Scenes.Order());
+    }
+}

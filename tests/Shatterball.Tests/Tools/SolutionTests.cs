@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Input;
+using Shatterball.Tools.Replay;
+
+namespace Shatterball.Tests.Tools;
+
+public sealed class SolutionTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("shatterball-solution-").FullName;
+
+    public SolutionTests() => Directory.CreateDirectory(Path.Combine(folder, Solution.Folder));
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_written_solution_reads_back_with_the_very_same_floats()
+    {
+        var solution = new Solution("level_07", 2, [
+            Gesture.Tap(30, new Vector2(540f, 860f)),
+            new Gesture(40, new Vector2(540f, 860f), [new GestureLeg(new Vector2(563.25f, 892.75f), 3), new GestureLeg(new Vector2(1f / 3f, 1919.9f), 10)]),
+            Gesture.Tap(81, new Vector2(540.125f, 860f)),
+        ]);
+        File.WriteAllText(Path.Combine(folder, Solution.PathOf(6)), solution.Format(6));
+
+        var read = Solution.Read(new ContentRoot(folder), Solution.PathOf(6));
+
+        Assert.Equal(("level_07", 2), (read.Scene, read.Stars));
+        Assert.Equal(solution.Gestures.Select(g => (g.Frame, g.Start, string.Join(";", g.Legs))), read.Gestures.Select(g => (g.Frame, g.Start, string.Join(";", g.Legs))));
+    }
+
+    [Fact]
+    public void A_drag_moves_once_a_frame_along_its_legs_and_releases_the_frame_after()
+    {
+        var drag = new Gesture(10, new Vector2(0f, 0f), [new GestureLeg(new Vector2(30f, 0f), 3), new GestureLeg(new Vector2(30f, 20f), 2)]);
+
+        var actions = drag.Actions().ToList();
+
+        Assert.Equal([
+            new PointerAction(10, PointerActionKind.Press, new Vector2(0f, 0f)),
+            new PointerAction(11, PointerActionKind.Move, new Vector2(10f, 0f)),
+            new PointerAction(12, PointerActionKind.Move, new Vector2(20f, 0f)),
+            new PointerAction(13, PointerActionKind.Move, new Vector2(30f, 0f)),
+            new PointerAction(14, PointerActionKind.Move, new Vector2(30f, 10f)),
+            new PointerAction(15, PointerActionKind.Move, new Vector2(30f, 20f)),
+            new PointerAction(16, PointerActionKind.Release, new Vector2(30f, 20f)),
+        ], actions);
+        Assert.Equal(16, drag.EndFrame);
+        Assert.Equal([new PointerAction(4, PointerActionKind.Press, Vector2.One), new PointerAction(5, PointerActionKind.Release, Vector2.One)], Gesture.Tap(4, Vector2.One).Actions());
+    }
+
+    [Theory]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 30 } ] }""", "line 1, $.gestures[0]: expected exactly one of \"tap\" and \"drag\"")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": -1, "tap": [1, 1] } ] }""", "$.gestures[0].frame: expected a frame of 0 or more")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "tap": [1, 1] }, { "frame": 6, "tap": [1, 1] } ] }""", "$.gestures[1]: this gesture starts at frame 6, before the one before it has ended (frame 6)")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "tap": [1200, 1] } ] }""", "$.gestures[0].tap: the point (1200, 1) lies outside the 1080 x 1920 design frame")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "drag": [[1, 1]] } ] }""", "$.gestures[0].drag: expected a start and at least one leg")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "drag": [[1, 1], [2, 2]] } ] }""", "$.gestures[0].drag[1]: expected a leg [x, y, frames]")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "drag": [[1, 1], [2, 2, 0]] } ] }""", "$.gestures[0].drag[1][2]: expected a leg of at least 1 frame")]
+    [InlineData("""{ "scene": "level_01", "stars": 4, "gestures": [] }""", "$.stars: expected a number of stars from 0 to 3")]
+    [InlineData("""{ "scene": "level_01", "gesture": [] }""", "$.gesture")]
+    [InlineData("""{ "gestures": [] }""", "expected a \"scene\" member")]
+    public void A_damaged_solution_names_the_file_the_place_and_what_was_expected(string text, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, Solution.PathOf(0)), text);
+
+        var error = Assert.Throws<ContentException>(() => Solution.Read(new ContentRoot(folder), Solution.PathOf(0)));
+
+        Assert.StartsWith("solutions/level-01.json", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+}
