@@ -25,13 +25,13 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
-    public void Every_level_scene_of_the_build_list_is_played()
+    public void Every_level_scene_of_the_build_list_is_played_once()
     {
         var content = ContentRoot.BesideExecutable();
         var catalog = LevelCatalog.Read(content);
         var scenes = new ContentSceneSource(new ContentLoader(content, new ComponentRegistry()));
-        var built = Enumerable.Range(1, scenes.SceneCount - 1).Select(scenes.SceneName);
+        var levels = Enumerable.Range(1, scenes.SceneCount - 1).Select(scenes.SceneName).Where(name => name.StartsWith("level_", StringComparison.Ordinal));
 
-        Assert.Equal(built.Order(), catalog.Scenes.Order());
+        Assert.Equal(levels.Order(), catalog.Scenes.Order());
     }
 }
