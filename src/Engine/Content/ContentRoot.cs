@@ -13,10 +13,21 @@ public sealed class ContentRoot
     private const int MaxLinkHops = 40;
 
     private readonly string realFolder;
+    private readonly Func<string, byte[]> readFile;
     private readonly StringComparison pathComparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
 
     public ContentRoot(string folder)
+        : this(folder, File.ReadAllBytes)
     {
+    }
+
+    /// <param name="readFile">
+    /// Opens and reads a file, given the real full path of a file inside the folder. It is the only place a file is
+    /// opened, so a test can watch it to prove that no path outside the folder ever gets there.
+    /// </param>
+    internal ContentRoot(string folder, Func<string, byte[]> readFile)
+    {
+        this.readFile = readFile;
         Folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         if (!Directory.Exists(Folder))
             throw new ContentException(FolderName, null, null, $"there is no content folder at {Folder}; expected the folder that holds build.json");
@@ -49,7 +60,7 @@ public sealed class ContentRoot
             throw Fail(path, referrer, $"there is no file '{path}' in the content folder");
         try
         {
-            return File.ReadAllBytes(full);
+            return readFile(full);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

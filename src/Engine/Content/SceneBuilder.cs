@@ -17,6 +17,12 @@ internal sealed class SceneBuilder
     private const string ObjectForm = "an object with a \"name\", \"components\" and \"children\", or an instance of a \"prefab\"";
     public const string ComponentEnabledKey = "enabled";
 
+    /// <summary>
+    /// Real prefabs nest a few deep (a bottle in a crate on a rope). Each level is a few frames of recursion, and a
+    /// chain of thousands of files would exhaust the stack, which ends the process without any handler running.
+    /// </summary>
+    public const int MaxPrefabNesting = 32;
+
     private readonly ContentLoader loader;
     private readonly World world;
     private readonly Scene scene;
@@ -81,6 +87,8 @@ internal sealed class SceneBuilder
         var path = prefab.GetString("the path of a prefab, like \"prefabs/cannon.json\"");
         if (prefabChain.Contains(path))
             throw prefab.Error($"the prefab '{path}' contains itself ({string.Join(" → ", prefabChain.Append(path))}); expected prefabs that do not nest in a loop");
+        if (prefabChain.Count >= MaxPrefabNesting)
+            throw prefab.Error($"'{path}' would be prefab number {prefabChain.Count + 1} inside each other ({prefabChain[0]} → … → {prefabChain[^1]}); expected prefabs nested at most {MaxPrefabNesting} deep");
         var document = loader.Read(path, prefab);
         prefabChain.Add(path);
         var prefabScope = new DocumentScope(scene, isPrefab: true);

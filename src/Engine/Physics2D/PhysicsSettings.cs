@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 
 namespace Engine.Physics2D;
@@ -19,24 +20,37 @@ public sealed class PhysicsSettings : IAsset
 
     public Vector2 gravity = PhysicsWorld2D.DefaultGravity;
 
-    /// <summary>Names the layers, clears the ignored pairs from the collision matrix and sets gravity.</summary>
+    /// <summary>
+    /// Names the layers, clears the ignored pairs from the collision matrix and sets gravity. Settings that cannot
+    /// be applied throw a <see cref="ContentException"/> naming the file and the entry, like every content error.
+    /// </summary>
     public void ApplyTo(PhysicsWorld2D physics)
     {
         if (layers.Count == 0 || layers[0] != Layers.DefaultName)
-            throw new InvalidDataException($"{File}: layers must start with \"{Layers.DefaultName}\", the name of layer 0.");
+            throw Fail("$.layers", $"the layers must start with \"{Layers.DefaultName}\", the name of layer 0");
         if (layers.Count > Layers.Count)
-            throw new InvalidDataException($"{File}: {layers.Count} layers are named; expected at most {Layers.Count}.");
+            throw Fail("$.layers", $"{layers.Count} layers are named; expected at most {Layers.Count}");
         for (var i = 1; i < layers.Count; i++)
-            physics.Layers.SetName(i, layers[i]);
-        foreach (var pair in ignoredCollisions)
         {
+            var name = layers[i];
+            if (string.IsNullOrWhiteSpace(name))
+                throw Fail($"$.layers[{i}]", "the layer name is empty; expected a name");
+            if (physics.Layers.IndexOf(name) is var existing and >= 0 && existing != i)
+                throw Fail($"$.layers[{i}]", $"'{name}' already names layer {existing}; expected a name that no other layer has");
+            physics.Layers.SetName(i, name);
+        }
+        for (var i = 0; i < ignoredCollisions.Count; i++)
+        {
+            var pair = ignoredCollisions[i];
             var names = pair.Split('/');
             var a = names.Length == 2 ? physics.Layers.IndexOf(names[0].Trim()) : -1;
             var b = names.Length == 2 ? physics.Layers.IndexOf(names[1].Trim()) : -1;
             if (a < 0 || b < 0)
-                throw new InvalidDataException($"{File}: ignoredCollisions entry \"{pair}\" is not two named layers; expected \"LayerA/LayerB\".");
+                throw Fail($"$.ignoredCollisions[{i}]", $"\"{pair}\" is not two named layers; expected \"LayerA/LayerB\"");
             physics.SetLayerCollision(a, b, false);
         }
         physics.Gravity = gravity;
     }
+
+    private static ContentException Fail(string jsonPath, string problem) => new(File, null, jsonPath, problem);
 }
