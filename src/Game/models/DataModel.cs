@@ -110,6 +110,11 @@ public class DataModel
         {
             throw new InvalidDataException($"it is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): expected {ExpectedShape}", e);
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader decodes a key or a string only when asked, and a lone surrogate escape such as "\udc00" fails then.
+            throw new InvalidDataException($"it holds a key or a string that is not valid text ({e.Message.TrimEnd('.')}): expected {ExpectedShape}", e);
+        }
         CopyFrom(read);
     }
 
