@@ -13,8 +13,8 @@ using Xunit.Abstractions;
 namespace Engine.Tests.Content;
 
 /// <summary>
-/// Generated hostile content: files of the shipped engine scenes, sprite recipes, animation controllers and
-/// physics settings, beside a level with a nested prefab and a settings file, each replaced by random bytes, cut
+/// Generated hostile content: the shipped engine scenes, sprite recipes, animation controllers and physics
+/// settings, beside a level with a nested prefab and a settings file, each replaced by random bytes, cut
 /// short, nested past any sensible depth, given huge numbers, values of the wrong type, unknown or repeated keys,
 /// or paths that try to leave the content folder. Loading all of it the way the game does either succeeds or
 /// stops with a <see cref="ContentException"/> that names a file of the set; nothing else escapes, and no file
@@ -24,11 +24,8 @@ public sealed class HostileContentTests(ITestOutputHelper output)
 {
     private const int CasesPerKind = 250;
 
-    private static readonly string[] ShippedFiles =
-    [
-        "scenes/playground.json", "scenes/still_life.json", "art/sprites.json", "animation/gate.json",
-        "animation/breathe.json", "animation/tap_ripple.json", "settings/physics.json",
-    ];
+    // The engine's own scenes need nothing of the game; every animation controller goes with them, as they use more over time.
+    private static readonly string[] ShippedFiles = ["scenes/playground.json", "scenes/still_life.json", "art/sprites.json", "settings/physics.json"];
 
     private static readonly (string Path, string Text)[] MadeUpFiles =
     [
@@ -56,7 +53,9 @@ public sealed class HostileContentTests(ITestOutputHelper output)
 
     private static readonly Dictionary<string, byte[]> Files = LoadFiles();
 
-    private static readonly string[] AnimationNames = ["gate", "breathe", "tap_ripple"];
+    private static readonly string[] AnimationNames = Files.Keys
+        .Where(path => path.StartsWith(AnimationLibrary.Folder + "/", StringComparison.Ordinal))
+        .Select(Path.GetFileNameWithoutExtension).ToArray()!;
 
     // Reading the recipes is a third of a case; while their file is whole the result is the same every time.
     private static readonly Lazy<SpriteLibrary> IntactSprites = new(() => SpriteLibrary.Parse(Encoding.UTF8.GetString(Files[SpriteLibrary.RecipeFile])));
@@ -220,7 +219,9 @@ public sealed class HostileContentTests(ITestOutputHelper output)
     private static Dictionary<string, byte[]> LoadFiles()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, ContentRoot.FolderName);
-        var files = ShippedFiles.ToDictionary(path => path, path => File.ReadAllBytes(Path.Combine(shipped, path)));
+        var animations = Directory.GetFiles(Path.Combine(shipped, AnimationLibrary.Folder), "*.json")
+            .Select(file => $"{AnimationLibrary.Folder}/{Path.GetFileName(file)}");
+        var files = ShippedFiles.Concat(animations).ToDictionary(path => path, path => File.ReadAllBytes(Path.Combine(shipped, path)));
         foreach (var (path, text) in MadeUpFiles)
             files[path] = Encoding.UTF8.GetBytes(text);
         return files;
