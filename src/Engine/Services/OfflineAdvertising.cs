@@ -14,16 +14,26 @@ public sealed class OfflineAdvertising : IAdvertising
     public const float DefaultReadyDelaySeconds = 0.5f;
     public const long DefaultLogBytes = 256 * 1024;
 
+    /// <summary>
+    /// Real seconds after a card closes before another is offered: the game asks at every level start, and a card
+    /// before every retry would wear a player down.
+    /// </summary>
+    public const float DefaultInterstitialIntervalSeconds = 180f;
+
     private readonly World world;
     private readonly double readyAt;
     private readonly AnalyticsLog analytics;
+    private readonly float interstitialIntervalSeconds;
     private Action? onInterstitialClosed;
+    private double interstitialClosedAt = double.NegativeInfinity;
 
     public OfflineAdvertising(World world, string dataFolder, float readyDelaySeconds = DefaultReadyDelaySeconds,
-        long maximumLogBytes = DefaultLogBytes, TimeProvider? clock = null)
+        long maximumLogBytes = DefaultLogBytes, TimeProvider? clock = null, float interstitialIntervalSeconds = DefaultInterstitialIntervalSeconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(readyDelaySeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(interstitialIntervalSeconds);
         this.world = world;
+        this.interstitialIntervalSeconds = interstitialIntervalSeconds;
         readyAt = world.PreciseRealTime + readyDelaySeconds;
         analytics = new AnalyticsLog(dataFolder, maximumLogBytes, world.Log, clock ?? TimeProvider.System);
     }
@@ -52,8 +62,9 @@ public sealed class OfflineAdvertising : IAdvertising
 
     public void TrackLevelFailed(int levelNumber, int score) => Track("level_failed", levelNumber, score);
 
-    /// <summary>An advert is at hand whenever none is on screen: there is no network to wait for.</summary>
-    public bool IsInterstitialAvailable(string placement) => IsInitialized && OpenInterstitial.Value is null;
+    /// <summary>An advert is at hand whenever none is on screen and the last one closed long enough ago: there is no network to wait for.</summary>
+    public bool IsInterstitialAvailable(string placement) =>
+        IsInitialized && OpenInterstitial.Value is null && world.PreciseRealTime - interstitialClosedAt >= interstitialIntervalSeconds;
 
     public void ShowInterstitial(string placement, Action? onClosed)
     {
@@ -70,6 +81,7 @@ public sealed class OfflineAdvertising : IAdvertising
             return;
         var onClosed = onInterstitialClosed;
         onInterstitialClosed = null;
+        interstitialClosedAt = world.PreciseRealTime;
         OpenInterstitial.Value = null;
         onClosed?.Invoke();
     }

@@ -122,6 +122,19 @@ public sealed class OfflineAdvertisingTests : IDisposable
     }
 
     [Fact]
+    public void AfterACardClosesTheNextIsOfferedOnlyOnceTheIntervalHasPassed()
+    {
+        var service = new OfflineAdvertising(world, folder, 0f, OfflineAdvertising.DefaultLogBytes, new FixedClock(), interstitialIntervalSeconds: 1f);
+        service.ShowInterstitial("ad_interstitial_levelStart", null);
+        service.CloseInterstitial();
+
+        Step(50);
+        Assert.False(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
+        Step(12);
+        Assert.True(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
+    }
+
+    [Fact]
     public void TheBannerAndTheRatePromptAreStateForTheInterfaceToDraw()
     {
         var service = NewService();
