@@ -26,15 +26,11 @@ public sealed class GameSession : IDisposable
     public GameSession(SessionOptions options)
     {
         World = new World();
-        DataFolder = Engine.Storage.DataFolder.Prepare(options.DataFolder);
         if (options.LogToConsole)
             World.Log.AddSink(EngineLog.ConsoleSink);
-        if (options.LogToFile)
-        {
-            // One run's log: truncated at start, so it never grows across runs.
-            logFile = new StreamWriter(Path.Combine(DataFolder, LogFileName), append: false) { AutoFlush = true };
-            World.Log.AddSink((level, line) => logFile.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {line}"));
-        }
+        DataFolder = PrepareDataFolder(options.DataFolder, out var folderProblem);
+        if (options.LogToFile && folderProblem is null)
+            logFile = OpenLogFile();
 
         Content = options.Content ?? ContentRoot.BesideExecutable();
         Sprites = options.Sprites ?? SpriteLibrary.Load(Content);
@@ -59,6 +55,9 @@ public sealed class GameSession : IDisposable
         World.Scenes.Source = Scenes;
 
         Preferences = new PreferencesStore(DataFolder, World.Log);
+        if (folderProblem is not null)
+            World.Log.Error(folderProblem);
+        StorageNotice = StorageNotice.Create(World, Preferences, folderUnusable: folderProblem is not null);
         Advertising = options.Advertising ?? new OfflineAdvertising(World, DataFolder);
         Haptics = options.Haptics ?? new OfflineHaptics(World);
         PlatformServices.Advertising = Advertising;
@@ -95,6 +94,9 @@ public sealed class GameSession : IDisposable
 
     public PreferencesStore Preferences { get; }
 
+    /// <summary>The card that says, once, that progress is not being saved.</summary>
+    internal StorageNotice StorageNotice { get; }
+
     public IAdvertising Advertising { get; }
 
     public IHaptics Haptics { get; }
@@ -124,6 +126,46 @@ public sealed class GameSession : IDisposable
                 return i;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// The data folder, made for the user only if it is missing. One that cannot be made (a file in the way, a
+    /// read-only disk, no permission) leaves the game playing without saving; <paramref name="problem"/> says why.
+    /// </summary>
+    private static string PrepareDataFolder(string? option, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return Engine.Storage.DataFolder.Prepare(option);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var folder = Engine.Storage.DataFolder.Resolve(option);
+            problem = $"The data folder '{folder}' cannot be made ({e.Message.TrimEnd('.')}). The game plays on, but nothing is saved in this run; pass --data-dir with a folder you can write to.";
+            return folder;
+        }
+    }
+
+    /// <summary>This run's log in the data folder, or none (said on the console) when it cannot be written.</summary>
+    private StreamWriter? OpenLogFile()
+    {
+        var path = Path.Combine(DataFolder, LogFileName);
+        try
+        {
+            // One run's log: truncated at start, so it never grows across runs. Readable by the user only, like the folder.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            var file = new StreamWriter(path, options) { AutoFlush = true };
+            World.Log.AddSink((level, line) => file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {line}"));
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"The log file '{path}' cannot be written ({e.Message.TrimEnd('.')}); this run logs to the console only.");
+            return null;
+        }
     }
 
     public void Step(float realDeltaSeconds) => World.Step(realDeltaSeconds);

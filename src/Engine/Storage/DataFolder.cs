@@ -17,13 +17,17 @@ public static class DataFolder
     /// <param name="dataDirOption">The <c>--data-dir</c> value, or null when the host was given none.</param>
     public static string Prepare(string? dataDirOption)
     {
-        var path = string.IsNullOrEmpty(dataDirOption) ? Default() : Path.GetFullPath(dataDirOption);
+        var path = Resolve(dataDirOption);
         if (OperatingSystem.IsWindows())
             Directory.CreateDirectory(path);
         else
             Directory.CreateDirectory(path, OwnerOnly);
         return path;
     }
+
+    /// <summary>The data folder's full path, whether it exists or not: the option's, or the platform's default.</summary>
+    public static string Resolve(string? dataDirOption) =>
+        string.IsNullOrEmpty(dataDirOption) ? Default() : Path.GetFullPath(dataDirOption);
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/shatterball</c>, else <c>~/.local/share/shatterball</c> on Linux and the other

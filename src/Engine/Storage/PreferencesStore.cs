@@ -22,7 +22,6 @@ public sealed class PreferencesStore
     private readonly ArrayBufferWriter<byte> text = new();
     private readonly Utf8JsonWriter writer;
     private bool unsaved;
-    private bool saveFailureReported;
     private string? damagedFileInPlace;
 
     public PreferencesStore(string folder, EngineLog log)
@@ -45,6 +44,12 @@ public sealed class PreferencesStore
 
     /// <summary>The file as it was before the last save, read when <see cref="FilePath"/> is damaged.</summary>
     public string BackupPath { get; }
+
+    /// <summary>
+    /// Why the last save could not write the file, as the log reported it; null while saves succeed. Hosts poll it to
+    /// tell the player, once, that progress is not being kept.
+    /// </summary>
+    public string? SaveFailure { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -95,9 +100,9 @@ public sealed class PreferencesStore
         }
 
         unsaved = false;
-        if (saveFailureReported)
+        if (SaveFailure is not null)
         {
-            saveFailureReported = false;
+            SaveFailure = null;
             log.Info($"Preferences are saved to '{FilePath}' again.");
         }
         return true;
@@ -105,9 +110,9 @@ public sealed class PreferencesStore
 
     private bool ReportSaveFailure(string reason)
     {
-        if (!saveFailureReported)
+        if (SaveFailure is null)
         {
-            saveFailureReported = true;
+            SaveFailure = reason;
             log.Error($"Cannot save the preferences to '{FilePath}': {reason}. They are kept in memory and the file on disk is left as it was; later failures are not reported until a save succeeds.");
         }
         return false;

@@ -22,6 +22,9 @@ public class DataManager : Manager, IDataManager
 
     private readonly PreferencesStore preferences;
 
+    // The tutorial check saves on every drag, so a folder that cannot be written would fill the log with one line each.
+    private bool unwrittenReported;
+
     public DataManager(IGameManager gameManager) : base(gameManager)
     {
         preferences = PlatformServices.Preferences;
@@ -41,9 +44,15 @@ public class DataManager : Manager, IDataManager
         var written = preferences.Save();
         DataSaved.Execute(Data);
         if (written)
+        {
+            unwrittenReported = false;
             BrenmorLogger.Log(LogTag, "Has been saved.");
-        else
-            BrenmorLogger.LogWarning(LogTag, $"Could not be written to '{preferences.FilePath}'; it is kept in memory and written with the next save.");
+        }
+        else if (!unwrittenReported)
+        {
+            unwrittenReported = true;
+            BrenmorLogger.LogWarning(LogTag, $"Could not be written to '{preferences.FilePath}'; it is kept in memory and written with the next save that can be. Until then this is not reported again.");
+        }
     }
 
     public void LoadData()

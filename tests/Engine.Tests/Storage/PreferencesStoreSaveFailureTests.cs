@@ -36,9 +36,12 @@ public sealed class PreferencesStoreSaveFailureTests
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(store.FilePath, line.Message);
+        Assert.NotNull(store.SaveFailure);
+        Assert.Contains(store.SaveFailure, line.Message);
 
         files.Failing = false;
         Assert.True(store.Save());
+        Assert.Null(store.SaveFailure);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains(store.FilePath));
         Assert.Equal("third, attempt 2", new PreferencesStore(folder.Path, new LogCapture().Log).GetString("record"));
     }

@@ -1,0 +1,176 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Storage;
+using Runtime.Managers;
+using Shatterball;
+using Xunit.Abstractions;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The shipped game and its data folder: a fresh one is for the user only; one that cannot be written is said once,
+/// in the window and in the log, and the game plays on without saving and without touching the last good record.
+/// </summary>
+public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
+{
+    private const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly string temp = Directory.CreateTempSubdirectory("shatterball-data-").FullName;
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    [Fact]
+    public void A_fresh_data_folder_and_every_file_the_game_writes_in_it_are_for_the_user_only()
+    {
+        if (OperatingSystem.IsWindows())
+            return; // no Unix modes there
+        var folder = Path.Combine(temp, "new", "shatterball");
+        using (var session = new GameSession(new SessionOptions { DataFolder = folder, LogToConsole = false, Advertising = new RecordingAdvertising { IsInitialized = true } }))
+        {
+            session.Start();
+            session.Step(1f / 60f);
+            Runtime.Managers.GameManager.Instance.GDPRAcceptButton.OnClick.Execute();
+            Runtime.Managers.GameManager.Instance.dataManager.Data.Set_VibroState(false);
+        }
+
+        Assert.Equal(UserOnlyFolder, File.GetUnixFileMode(folder));
+        var files = Directory.GetFiles(folder);
+        Assert.Contains(Path.Combine(folder, PreferencesStore.FileName), files);
+        Assert.Contains(Path.Combine(folder, PreferencesStore.FileName + ".bak"), files);
+        Assert.Contains(Path.Combine(folder, GameSession.LogFileName), files);
+        foreach (var file in files)
+            Assert.Equal((file, UserOnlyFile), (file, File.GetUnixFileMode(file)));
+    }
+
+    public static TheoryData<string> UnusableFolders => new()
+    {
+        "a file where the folder should be",
+        "a folder inside a file",
+        "a system folder no one may write in",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void A_folder_that_cannot_be_written_is_said_once_and_the_game_plays_on(string unusable)
+    {
+        var folder = Unusable(unusable);
+        if (folder is null)
+        {
+            output.WriteLine($"'{unusable}' cannot be made on this system; the case did not run.");
+            return;
+        }
+        using var game = new HeadlessGame(folder);
+        game.Advertising.IsInitialized = true;
+        game.Start();
+        game.Seconds(0.5f);
+
+        game.GameManager.GDPRAcceptButton.OnClick.Execute();
+        game.RunUntil(() => game.ActiveLevel is not null, 5f, "the first level loads although nothing can be saved");
+        var linesAfterFirstSave = StorageLines(game);
+        var data = game.GameManager.dataManager.Data;
+        for (var toggle = 0; toggle < 20; toggle++)
+            data.Set_VibroState(!data.EnableVibro);
+        game.Frames(2);
+
+        var notice = game.Session.StorageNotice;
+        Assert.True(notice.IsShowing);
+        Assert.Equal([StorageNotice.Title, StorageNotice.Body], TextsOnTop(game, 2));
+        Assert.NotEmpty(linesAfterFirstSave);
+        Assert.Equal(linesAfterFirstSave, StorageLines(game));
+        Assert.True(data.RulesAccepted);
+        Assert.DoesNotContain(game.Log, entry => entry.Level == LogLevel.Error && entry.Line.Contains("failed:"));
+
+        game.Seconds(StorageNotice.ShownSeconds);
+        Assert.False(notice.IsShowing);
+        Assert.True(notice.HasShown);
+    }
+
+    [Fact]
+    public void A_folder_that_turns_read_only_keeps_the_last_good_record_while_the_game_plays_on()
+    {
+        var folder = Path.Combine(temp, "data");
+        using (var earlierRun = new HeadlessGame(folder))
+        {
+            earlierRun.Start();
+            earlierRun.Frames(1);
+            earlierRun.GameManager.dataManager.Data.Set_LastCompletedLevel(0);
+        }
+        var lastGood = File.ReadAllBytes(Path.Combine(folder, PreferencesStore.FileName));
+        using (var readOnly = ReadOnlyFolder.TryMake(folder))
+        {
+            if (readOnly is null)
+            {
+                output.WriteLine("No folder can be made read-only here; the case did not run.");
+                return;
+            }
+            using var game = new HeadlessGame(folder);
+            game.Start();
+            game.Frames(1);
+            var data = game.GameManager.dataManager.Data;
+            Assert.Equal(0, data.LastCompletedLevel);
+
+            data.Set_RulesAccepted(true);
+            data.Set_LastCompletedLevel(1);
+            game.Frames(1);
+
+            Assert.True(game.Session.StorageNotice.IsShowing);
+            Assert.Equal(lastGood, File.ReadAllBytes(Path.Combine(folder, PreferencesStore.FileName)));
+            Assert.Equal(1, data.LastCompletedLevel);
+        }
+
+        using var nextRun = new HeadlessGame(folder);
+        nextRun.Start();
+        Assert.Equal(0, nextRun.GameManager.dataManager.Data.LastCompletedLevel);
+        Assert.False(nextRun.Session.StorageNotice.HasShown);
+    }
+
+    [Fact]
+    public void A_folder_that_can_be_written_shows_no_notice()
+    {
+        using var game = new HeadlessGame();
+        game.Start();
+        game.Frames(1);
+        game.GameManager.dataManager.Data.Set_VibroState(false);
+        game.Frames(1);
+
+        Assert.False(game.Session.StorageNotice.HasShown);
+    }
+
+    private string? Unusable(string kind)
+    {
+        var file = Path.Combine(temp, "someone's file");
+        switch (kind)
+        {
+            case "a file where the folder should be":
+                File.WriteAllText(file, "not a folder");
+                return file;
+            case "a folder inside a file":
+                File.WriteAllText(file, "not a folder");
+                return Path.Combine(file, "shatterball");
+            default:
+                // Exists, and not even root may create a file in it.
+                return OperatingSystem.IsLinux() ? "/proc/self" : null;
+        }
+    }
+
+    /// <summary>The log's lines about the data folder and the preferences: what says that progress is not saved.</summary>
+    private static List<string> StorageLines(HeadlessGame game) =>
+        game.Log.Select(entry => entry.Line)
+            .Where(line => line.Contains("data folder") || line.Contains("preferences") || line.Contains("Could not be written"))
+            .ToList();
+
+    /// <summary>The last texts the frame draws, which lie over every other.</summary>
+    private static string[] TextsOnTop(HeadlessGame game, int count)
+    {
+        var render = game.Session.Render;
+        render.Build();
+        var texts = new List<string>();
+        foreach (ref readonly var command in render.DrawList.Commands)
+        {
+            if (command.Kind == DrawCommandKind.Text)
+                texts.Add(command.Text ?? "");
+        }
+        return texts.TakeLast(count).ToArray();
+    }
+}
