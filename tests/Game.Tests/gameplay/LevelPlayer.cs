@@ -11,7 +11,8 @@ namespace Runtime.Gameplay.Tests;
 /// <summary>
 /// Plays the shipped game headless as a player would: with consent on record from an earlier run it waits for the
 /// first level, aims the cannon by dragging on the level and fires by tapping, in screen pixels through the real
-/// pointer input.
+/// pointer input. Its levels are the two test levels of level play, which the shipped settings do not list: the game's
+/// own levels change as they are authored, and these tests aim at fixed angles.
 /// </summary>
 internal sealed class LevelPlayer : IDisposable
 {
@@ -27,6 +28,10 @@ internal sealed class LevelPlayer : IDisposable
         Game = new HeadlessGame(DataFolder);
         Game.Advertising.IsInitialized = true;
         Game.Start();
+        var levels = Game.GameManager.GameSettings.LevelScenes;
+        levels.Clear();
+        levels.Add(Game.Session.SceneIndex("test_level_shelves"));
+        levels.Add(Game.Session.SceneIndex("test_level_hanging"));
         Game.RunUntil(() => Game.ActiveLevel is not null, 10f, "the first level is active");
     }
 

@@ -4,7 +4,8 @@ namespace Shatterball.Tools.Solve;
 
 /// <summary>
 /// A sequence of gestures the solver has played, and where it left the level: when play was stopped (the level won
-/// or lost, or everything at rest after the last shot), what was broken and collected, and where the cannon aims.
+/// or lost, or everything at rest after the last shot), what was broken, collected and otherwise changed (see
+/// <see cref="LevelState"/>), and where the cannon aims.
 /// </summary>
 public sealed record Attempt(
     IReadOnlyList<Gesture> Gestures,
@@ -13,9 +14,14 @@ public sealed record Attempt(
     bool Lost,
     int BottlesBroken,
     int Stars,
+    int Changes,
     int StopFrame,
     float Aim)
 {
+    /// <summary>How far the attempt has got: every bottle counts more than every star, since only bottles win, and a
+    /// changed mechanism counts least.</summary>
+    public int Value => BottlesBroken * 8 + Stars * 2 + Math.Min(Changes, 1);
+
     /// <summary>The frame from which the next gesture may start.</summary>
     public int NextFrame => StopFrame + 1;
 

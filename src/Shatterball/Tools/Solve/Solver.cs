@@ -19,7 +19,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
     public static readonly int[] Waits = [0, 40, 90];
 
     /// <summary>How many attempts go on to the next shot.</summary>
-    public const int BeamWidth = 6;
+    public const int BeamWidth = 8;
 
     /// <summary>How many of a shot's best candidates are tried again at finer aims.</summary>
     public const int Refined = 12;
@@ -56,7 +56,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
             Bottles = probe.Bottles.Count;
             StarCount = probe.World.FindAll<Star>().Count;
         }
-        var start = new Attempt([Gesture.Tap(Finger.FirstFrame, Finger.Home)], 0, false, false, 0, 0, Finger.FirstFrame + 10, 0.5f);
+        var start = new Attempt([Gesture.Tap(Finger.FirstFrame, Finger.Home)], 0, false, false, 0, 0, 0, Finger.FirstFrame + 10, 0.5f);
         Attempt? best = null;
         var beam = new List<Attempt> { start };
         for (var shot = 1; shot <= Shots && beam.Count > 0; shot++)
@@ -72,8 +72,8 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
             }
             var results = PlayAll(candidates);
             var promising = results.Select((attempt, i) => (attempt, candidates[i]))
-                .Where(r => r.attempt.BottlesBroken + r.attempt.Stars > r.Item2.From.BottlesBroken + r.Item2.From.Stars)
-                .OrderByDescending(r => Value(r.attempt)).Take(Refined).ToList();
+                .Where(r => r.attempt.Value > r.Item2.From.Value)
+                .OrderByDescending(r => r.attempt.Value).Take(Refined).ToList();
             var finer = new List<(Attempt From, float Aim, int Wait)>();
             foreach (var (_, (from, aim, wait)) in promising)
             {
@@ -90,7 +90,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
             {
                 if (attempt.Won && attempt.BeatsAsSolution(best))
                     best = attempt;
-                if (!attempt.Won && (Closest is null || Value(attempt) > Value(Closest)))
+                if (!attempt.Won && (Closest is null || attempt.Value > Closest.Value))
                     Closest = attempt;
             }
             progress.WriteLine($"  shot {shot}: {results.Count} candidates from {beam.Count} {(beam.Count == 1 ? "attempt" : "attempts")}; " +
@@ -102,41 +102,34 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         return best;
     }
 
-    /// <summary>How far an attempt has got: every bottle counts more than every star, since only bottles win.</summary>
-    private static int Value(Attempt attempt) => attempt.BottlesBroken * 4 + attempt.Stars;
-
     /// <summary>
-    /// The attempts to go on from: the ones that got furthest, ranked once by bottles and once by stars, at most two
-    /// of each score so that different ways of getting there survive. An attempt that got nothing further than where
-    /// it started is kept only when too few did better (a shot may open the way without breaking anything).
+    /// The attempts to go on from: for every distinct outcome (bottles, stars, changes) that got further than where
+    /// it started, its earliest attempt, best outcomes first; then second attempts of the best outcomes. Keeping one
+    /// of each outcome lets a shot that only took a star survive beside shots that broke more, since the star must be
+    /// taken before the last bottle ends the level. When too few got further, a couple that did not are kept too
+    /// (a shot may open the way in a manner the state does not show).
     /// </summary>
     private static List<Attempt> NextBeam(List<Attempt> results, List<Attempt> previous)
     {
-        var previousValue = previous.Count == 0 ? 0 : previous.Min(Value);
+        var previousValue = previous.Count == 0 ? 0 : previous.Min(a => a.Value);
+        var groups = results.Where(a => a.Value > previousValue)
+            .GroupBy(a => (a.BottlesBroken, a.Stars, Math.Min(a.Changes, 1)))
+            .OrderByDescending(g => g.First().Value)
+            .Select(g => g.OrderBy(a => a.StopFrame).ToList())
+            .ToList();
         var kept = new List<Attempt>();
-        var perScore = new Dictionary<(int, int), int>();
-        void Take(IEnumerable<Attempt> ranked, int count)
+        for (var round = 0; round < 2 && kept.Count < BeamWidth; round++)
         {
-            foreach (var attempt in ranked)
+            foreach (var group in groups)
             {
-                if (kept.Count >= count)
-                    return;
-                var score = (attempt.BottlesBroken, attempt.Stars);
-                perScore.TryGetValue(score, out var taken);
-                if (taken >= 2 || kept.Contains(attempt))
-                    continue;
-                perScore[score] = taken + 1;
-                kept.Add(attempt);
+                if (round < group.Count && kept.Count < BeamWidth)
+                    kept.Add(group[round]);
             }
         }
-        var better = results.Where(a => Value(a) > previousValue).ToList();
-        Take(better.OrderByDescending(a => a.BottlesBroken).ThenByDescending(a => a.Stars), BeamWidth / 2);
-        Take(better.OrderByDescending(a => a.Stars).ThenByDescending(a => a.BottlesBroken), BeamWidth);
-        if (kept.Count < BeamWidth)
+        if (kept.Count < BeamWidth / 2)
         {
             var rest = results.Where(a => !kept.Contains(a)).ToList();
-            var step = Math.Max(1, rest.Count / 2);
-            for (var i = 0; i < rest.Count && kept.Count < BeamWidth && i < 2 * step; i += step)
+            for (var i = 0; i < rest.Count && kept.Count < BeamWidth / 2; i += Math.Max(1, rest.Count / 3))
                 kept.Add(rest[i]);
         }
         return kept;
@@ -171,9 +164,14 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         foreach (var gesture in gestures)
             play.Pointer.Add(gesture);
         play.RunUntilArrived();
+        // The state this shot starts from: what it changes is counted from here.
+        while (play.Level is not null && play.Frame < from.StopFrame)
+            play.Step();
+        var before = LevelState.Of(play);
         while (play.Level is not null && !play.Won && !play.Lost && play.Frame < fired + ShotFrames && (play.Frame <= fired || !play.Settled))
             play.Step();
-        var attempt = new Attempt(gestures, from.Shots + 1, play.Won, play.Lost, play.Bottles.Count - play.BottlesLeft, play.Stars, play.Frame, play.Level is null ? aim : segment.AimOf(play));
+        var changes = from.Changes + before.ChangesTo(LevelState.Of(play));
+        var attempt = new Attempt(gestures, from.Shots + 1, play.Won, play.Lost, play.Bottles.Count - play.BottlesLeft, play.Stars, changes, play.Frame, play.Level is null ? aim : segment.AimOf(play));
         return (attempt, play.WorldFrames * (double)LevelPlay.FrameSeconds);
     }
 }
