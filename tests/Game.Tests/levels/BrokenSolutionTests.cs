@@ -52,6 +52,23 @@ public sealed class BrokenSolutionTests : IDisposable
         Assert.Equal("there is no solutions/level-02.json; record one with `Shatterball solve --level 2`", Assert.Single(verdict.Problems));
     }
 
+    [Fact]
+    public void A_level_after_the_third_that_straight_shots_win_fails_as_teaching_nothing()
+    {
+        // The first level, which one tap wins, played as the fourth.
+        var settings = Path.Combine(folder, LevelCatalog.SettingsPath);
+        File.WriteAllText(settings, """{ "LevelScenes": [1, 1, 1, 1], "BottleCrashTolerance": 25 }""");
+        File.Copy(Path.Combine(folder, Solution.PathOf(0)), Path.Combine(folder, Solution.PathOf(3)), overwrite: true);
+
+        var first = VerifyCommand.Verify(Content, 0, "level_01");
+        var fourth = VerifyCommand.Verify(Content, 3, "level_01");
+
+        Assert.True(first.Passed, VerifyCommand.Line(first));
+        Assert.False(fourth.Passed);
+        Assert.True(fourth.Outcome!.Won);
+        Assert.Contains("it is won without aiming, by firing every shot straight ahead", Assert.Single(fourth.Problems));
+    }
+
     private void Write(string path, Solution solution) => File.WriteAllText(Path.Combine(folder, path), solution.Format(0));
 
     private static void Copy(string from, string to)

@@ -25,6 +25,16 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
+    public void The_first_level_teaches_tapping_and_is_won_by_a_tap_without_any_aim()
+    {
+        var content = ContentRoot.BesideExecutable();
+
+        var outcome = LevelReplay.Run(content, 0, StraightAhead.Gestures(1, StraightAhead.Intervals[^1]));
+
+        Assert.True(outcome.Won, outcome.Describe());
+    }
+
+    [Fact]
     public void Every_level_scene_of_the_build_list_is_played_once()
     {
         var content = ContentRoot.BesideExecutable();
