@@ -25,6 +25,8 @@ public static class WindowReplay
         for (var frame = 1; frame < frames; frame++)
             host.Frame(play.World, LevelPlay.FrameSeconds);
         // The host's run of one frame steps it by a nominal 1/60 s too, and saves it before the buffers swap.
-        return host.Run(play.World, screenshot, 1);
+        var saved = host.Run(play.World, screenshot, 1);
+        Console.WriteLine(saved ? $"replay: frame {frames} of level {levelIndex + 1} saved to {Path.GetFullPath(screenshot)}" : $"replay: the screenshot could not be written to {Path.GetFullPath(screenshot)}");
+        return saved;
     }
 }
