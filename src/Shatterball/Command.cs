@@ -8,4 +8,5 @@ internal enum Command
     Verify,
     Solve,
     ContactSheet,
+    Soak,
 }

@@ -17,11 +17,14 @@ internal sealed record CommandLine
                Shatterball solve --level N [--threads T]
                                                      search a winning sequence for level N, write its solution
                Shatterball contact-sheet FILE        render the first frame of every level into one PNG
+               Shatterball soak [--cycles N] [--data-dir DIR]
+                                                     play level after level headless; report memory and counts
 
           --level N                 the level, as the player numbers them (1 is the first); when playing, start
                                     there without changing the saved progress
           --content DIR             read the game's content from DIR (solve writes its solution there too)
           --threads T               how many levels or attempts run at once (default: one per core)
+          --cycles N                how many levels soak plays (default 1000)
           --data-dir DIR            keep progress and logs in DIR instead of the user data folder
           --scene NAME              open a scene of content/scenes by name (for example: playground)
           --screenshot FILE --frames N
@@ -47,6 +50,15 @@ internal sealed record CommandLine
 
     public int? Threads { get; private init; }
 
+    /// <summary>How many levels the soak plays.</summary>
+    public int Cycles { get; private init; } = Tools.Soak.SoakCommand.DefaultCycles;
+
+    /// <summary>
+    /// The soak also prints every record it saves: for the test that kills the game while it saves and checks
+    /// what is left on disk. Not in the usage text; players have no use for it.
+    /// </summary>
+    public bool ReportSaves { get; private init; }
+
     /// <summary>The contact sheet's file.</summary>
     public string? SheetFile { get; private init; }
 
@@ -64,6 +76,7 @@ internal sealed record CommandLine
         var options = new CommandLine();
         var framesGiven = false;
         var sizeGiven = false;
+        var cyclesGiven = false;
         error = null;
         var first = 0;
         if (args.Count > 0 && CommandNamed(args[0]) is { } command)
@@ -103,6 +116,15 @@ internal sealed record CommandLine
                     if (!TakeWholeNumber(args, ref i, arg, out var threads, out error))
                         return null;
                     options = options with { Threads = threads };
+                    break;
+                case "--cycles":
+                    if (!TakeWholeNumber(args, ref i, arg, out var cycles, out error))
+                        return null;
+                    options = options with { Cycles = cycles };
+                    cyclesGiven = true;
+                    break;
+                case "--report-saves":
+                    options = options with { ReportSaves = true };
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out var file, out error))
@@ -151,16 +173,20 @@ internal sealed record CommandLine
             error = "--frames goes with --screenshot FILE";
             return null;
         }
-        error = options.Help ? null : options.Mismatch(sizeGiven);
+        error = options.Help ? null : options.Mismatch(sizeGiven, cyclesGiven);
         return error is null ? options : null;
     }
 
     /// <summary>What the chosen command cannot take or still needs; null when the options fit it.</summary>
-    private string? Mismatch(bool sizeGiven)
+    private string? Mismatch(bool sizeGiven, bool cyclesGiven)
     {
         var name = Name(Command);
         var windowed = Command is Command.Play or Command.Replay;
-        if (!windowed && (Screenshot is not null || sizeGiven || Scene is not null || DataDir is not null))
+        if (Command == Command.Soak && (Screenshot is not null || sizeGiven || Scene is not null || Level is not null))
+            return "soak plays every level headless, from the start of the game; --screenshot, --size, --scene and --level go with playing";
+        if (Command != Command.Soak && (cyclesGiven || ReportSaves))
+            return $"{(cyclesGiven ? "--cycles" : "--report-saves")} goes with soak";
+        if (Command != Command.Soak && !windowed && (Screenshot is not null || sizeGiven || Scene is not null || DataDir is not null))
             return $"{name} runs without a window and its own data; --screenshot, --size, --scene and --data-dir go with playing";
         if (Command is Command.Solve or Command.Replay && Level is null)
             return $"{name} needs --level N";
@@ -183,6 +209,7 @@ internal sealed record CommandLine
         "verify" => Command.Verify,
         "solve" => Command.Solve,
         "contact-sheet" => Command.ContactSheet,
+        "soak" => Command.Soak,
         _ => null,
     };
 

@@ -4,6 +4,7 @@ using Shatterball;
 using Shatterball.Tools;
 using Shatterball.Tools.ContactSheet;
 using Shatterball.Tools.Replay;
+using Shatterball.Tools.Soak;
 using Shatterball.Tools.Solve;
 using Shatterball.Tools.Verify;
 
@@ -38,6 +39,8 @@ try
             return SolveCommand.Run(content, levelIndex, threads, Console.Out);
         case Command.ContactSheet:
             return ContactSheetCommand.Run(content, options.SheetFile!, Console.Out);
+        case Command.Soak:
+            return SoakCommand.Run(content, options.Cycles, options.DataDir, options.ReportSaves, Console.Out);
         case Command.Replay:
             return WindowReplay.Run(content, levelIndex, new WindowOptions(options.Width, options.Height), options.Screenshot, options.Frames) ? 0 : 1;
     }

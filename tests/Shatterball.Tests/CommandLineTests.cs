@@ -38,6 +38,16 @@ public class CommandLineTests
         Assert.Equal((Enum.Parse<Command>(command), level, threads), (options.Command, options.Level, options.Threads));
     }
 
+    [Theory]
+    [InlineData("soak", 1000, null)]
+    [InlineData("soak --cycles 20 --data-dir /tmp/d", 20, "/tmp/d")]
+    public void The_soak_takes_its_cycles_and_a_data_folder_to_continue(string args, int cycles, string? dataDir)
+    {
+        var options = CommandLine.Parse(args.Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((Command.Soak, cycles, dataDir, false), (options.Command, options.Cycles, options.DataDir, options.ReportSaves));
+    }
+
     [Fact]
     public void The_contact_sheet_takes_the_file_it_writes()
     {
@@ -56,6 +66,9 @@ public class CommandLineTests
     [InlineData("contact-sheet sheet.jpg", "contact-sheet writes a PNG; expected a file name ending in .png, found 'sheet.jpg'")]
     [InlineData("contact-sheet a.png --level 2", "contact-sheet shows every level; it takes no --level")]
     [InlineData("--scene playground --level 2", "--scene and --level each choose what opens; give one of them")]
+    [InlineData("soak --level 2", "soak plays every level headless, from the start of the game; --screenshot, --size, --scene and --level go with playing")]
+    [InlineData("soak --cycles 0", "--cycles expects a whole number of at least 1, found '0'")]
+    [InlineData("verify --cycles 5", "--cycles goes with soak")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--data-dir --scene x", "--data-dir needs a value")]

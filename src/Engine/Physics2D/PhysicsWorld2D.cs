@@ -32,7 +32,7 @@ public sealed class PhysicsWorld2D : EngineSystem
 
     private const float PointQueryMargin = 1e-4f;
 
-    private readonly AetherWorld aether;
+    private AetherWorld aether;
     private readonly ContactEvents2D events = new();
     private readonly int[] collisionMatrix = new int[Layers.Count];
     private readonly List<RigidBody2D> rigidBodies = new();
@@ -55,10 +55,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     {
         Layers = layers ?? new Layers();
         Array.Fill(collisionMatrix, -1);
-        aether = new AetherWorld(DefaultGravity.ToAether());
-        aether.ContactManager.BeginContact = events.Begin;
-        aether.ContactManager.EndContact = events.End;
-        aether.ContactManager.PreSolve = events.PreSolve;
+        aether = NewAether(DefaultGravity.ToAether());
         reportRayHit = ReportRayHit;
         reportPointHit = ReportPointHit;
     }
@@ -186,9 +183,34 @@ public sealed class PhysicsWorld2D : EngineSystem
         ?? throw new InvalidOperationException("This world has no 2D physics: add a PhysicsWorld2D with World.AddSystem before enabling rigid bodies, colliders or ropes.");
 
     /// <summary>A static body at the origin with no shape, for joints fixed to a point of the world.</summary>
-    internal Body Anchor => anchor ??= aether.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+    internal Body Anchor => anchor ??= CreateBody(AVector2.Zero, 0f, BodyType.Static);
 
     internal void AddJoint(Joint joint) => aether.Add(joint);
+
+    /// <summary>
+    /// Aether's broad phase and contact pool keep the order of everything added and removed before, so a scene built
+    /// in a world that has held others steps a little differently from the same scene in a new world, and a recorded
+    /// shot no longer replays. A world that has emptied (its level unloaded) is therefore replaced at the next body,
+    /// and every level plays the same whatever was played before it.
+    /// </summary>
+    private Body CreateBody(AVector2 position, float angle, BodyType type)
+    {
+        if (aether.JointList.Count == 0 && aether.BodyList.Count == (anchor is null ? 0 : 1))
+        {
+            aether = NewAether(aether.Gravity);
+            anchor = null;
+        }
+        return aether.CreateBody(position, angle, type);
+    }
+
+    private AetherWorld NewAether(AVector2 gravity)
+    {
+        var world = new AetherWorld(gravity);
+        world.ContactManager.BeginContact = events.Begin;
+        world.ContactManager.EndContact = events.End;
+        world.ContactManager.PreSolve = events.PreSolve;
+        return world;
+    }
 
     internal void RemoveJoint(Joint joint)
     {
@@ -272,7 +294,7 @@ public sealed class PhysicsWorld2D : EngineSystem
     internal void AddRigidBody(RigidBody2D rigidBody, Vector2 velocity, float angularVelocity)
     {
         var (position, angle) = PoseOf(rigidBody.Transform);
-        var body = aether.CreateBody(position.ToAether(), angle, ToAether(rigidBody.BodyType));
+        var body = CreateBody(position.ToAether(), angle, ToAether(rigidBody.BodyType));
         body.Tag = rigidBody;
         body.LinearDamping = rigidBody.LinearDamping;
         body.AngularDamping = rigidBody.AngularDamping;
@@ -403,7 +425,7 @@ public sealed class PhysicsWorld2D : EngineSystem
             var rotation = transform.Rotation;
             framePosition = new Vector2(position.X, position.Y);
             frameAngle = AetherMath.AngleOf(rotation);
-            body = aether.CreateBody(framePosition.ToAether(), frameAngle, BodyType.Static);
+            body = CreateBody(framePosition.ToAether(), frameAngle, BodyType.Static);
             body.IgnoreCCD = true;
             body.Tag = collider;
             collider.ownBody = body;

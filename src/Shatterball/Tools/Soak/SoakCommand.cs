@@ -1,0 +1,103 @@
+using System.Globalization;
+using Engine.Content;
+
+namespace Shatterball.Tools.Soak;
+
+/// <summary>
+/// <c>Shatterball soak --cycles N</c>: plays level after level headless in one session (see <see cref="SoakRun"/>),
+/// prints every <see cref="ReadingEvery"/> cycles what is alive between two levels, and ends with a verdict on the
+/// trend of every figure once the pools are warm. The exit code is 1 when a figure grows, a level is not won, or the
+/// game logs an error.
+/// </summary>
+public static class SoakCommand
+{
+    public const int DefaultCycles = 1000;
+
+    public const int ReadingEvery = 50;
+
+    /// <summary>A memory figure is flat when its fitted rise stays under this, or under 1 % of its mean if that is more.</summary>
+    public const double MemoryToleranceBytes = 256 * 1024;
+
+    /// <summary>
+    /// A count is flat when its fitted rise over the flat part is under one: not a single object, subscription,
+    /// tween, pellet or particle more at the end than at the start.
+    /// </summary>
+    public const double CountTolerance = 0.5;
+
+    /// <summary>
+    /// Readings before this cycle are warm-up, while pools fill and the runtime compiles code on first use: at
+    /// least two readings' worth, and a whole pass through every level so each level's pools were made once.
+    /// </summary>
+    public static int WarmUpCycles(int levelCount) => Math.Max(2 * ReadingEvery, (levelCount + ReadingEvery - 1) / ReadingEvery * ReadingEvery);
+
+    /// <param name="dataFolder">The <c>--data-dir</c>, where the record is kept and continued; null for a throw-away one.</param>
+    /// <param name="reportSaves">Also prints each saved record, for a test that kills the process and checks what is on disk.</param>
+    public static int Run(ContentRoot content, int cycles, string? dataFolder, bool reportSaves, TextWriter output)
+    {
+        using var run = new SoakRun(content, dataFolder, reportSaves ? output : null);
+        if (run.Levels.Count == 0)
+        {
+            output.WriteLine("soak: the global settings list no levels.");
+            return 1;
+        }
+        output.WriteLine($"soak: {cycles} cycles over {run.Levels.Count} levels; in every {SoakRun.CyclePattern} cycles one attempt is restarted halfway and one is lost and retried.");
+        output.WriteLine($"Every {ReadingEvery} cycles, between two levels: managed memory after a full collection, live scene objects, live subscriptions, the tween module's tweens; and the most pellets and live particles a level held since the last reading.");
+        output.WriteLine(" cycle   wall s   managed MB   objects   subscriptions   tweens active   dormant   pellets   particles");
+        var readings = new List<SoakReading> { run.Baseline };
+        output.WriteLine(Format(run.Baseline));
+        for (var cycle = 1; cycle <= cycles; cycle++)
+        {
+            try
+            {
+                run.Cycle(cycle);
+                if (cycle % ReadingEvery == 0 || cycle == cycles)
+                {
+                    readings.Add(run.ReadAtNextGap());
+                    output.WriteLine(Format(readings[^1]));
+                }
+            }
+            catch (InvalidOperationException exception)
+            {
+                output.WriteLine($"soak stopped: {exception.Message}");
+                return 1;
+            }
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.Errors.Count} errors logged."));
+        var trends = Judge(readings, WarmUpCycles(run.Levels.Count));
+        foreach (var (trend, format) in trends)
+            output.WriteLine("  " + trend.Describe(format));
+        foreach (var error in run.Errors.Take(5))
+            output.WriteLine($"  error: {error}");
+        var judged = trends.All(t => t.Trend.IsJudged);
+        var flat = trends.All(t => t.Trend.IsFlat);
+        output.WriteLine(!judged ? $"Verdict: too short to judge a trend; run at least {WarmUpCycles(run.Levels.Count) + Trend.MinimumReadings * ReadingEvery} cycles."
+            : flat && run.Errors.Count == 0 ? "Verdict: flat. Memory and every count stay level once the pools are warm."
+            : flat ? "Verdict: flat, but the game logged errors."
+            : $"Verdict: GROWING: {string.Join(", ", trends.Where(t => !t.Trend.IsFlat).Select(t => t.Trend.Name))}.");
+        return flat && run.Errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The trend of every figure over the readings from <paramref name="warmUpCycles"/> on.</summary>
+    public static List<(Trend Trend, Func<double, string> Format)> Judge(IReadOnlyList<SoakReading> readings, int warmUpCycles)
+    {
+        var flatPart = readings.Where(r => r.Cycle >= warmUpCycles).ToList();
+        List<(double, double)> Series(Func<SoakReading, double> value) => flatPart.Select(r => ((double)r.Cycle, value(r))).ToList();
+        var meanMemory = flatPart.Count == 0 ? 0 : flatPart.Average(r => (double)r.ManagedBytes);
+        Func<double, string> megabytes = bytes => (bytes / 1048576.0).ToString("0.000 MB", CultureInfo.InvariantCulture);
+        return
+        [
+            (Trend.Fit("managed memory", Series(r => r.ManagedBytes), Math.Max(MemoryToleranceBytes, meanMemory / 100)), megabytes),
+            (Trend.Fit("live scene objects", Series(r => r.LiveObjects), CountTolerance), Trend.Count),
+            (Trend.Fit("live subscriptions", Series(r => r.Subscriptions), CountTolerance), Trend.Count),
+            (Trend.Fit("active tweens", Series(r => r.ActiveTweens), CountTolerance), Trend.Count),
+            (Trend.Fit("dormant tweens", Series(r => r.DormantTweens), CountTolerance), Trend.Count),
+            (Trend.Fit("pellets", Series(r => r.Pellets), CountTolerance), Trend.Count),
+            (Trend.Fit("particles", Series(r => r.Particles), CountTolerance), Trend.Count),
+        ];
+    }
+
+    private static string Format(SoakReading r) => string.Create(CultureInfo.InvariantCulture,
+        $"{r.Cycle,6} {r.WallSeconds,8:0.0} {r.ManagedBytes / 1048576.0,12:0.000} {r.LiveObjects,9} {r.Subscriptions,15} {r.ActiveTweens,15} {r.DormantTweens,9} {r.Pellets,9} {r.Particles,11}");
+}

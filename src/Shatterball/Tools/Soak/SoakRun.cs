@@ -1,0 +1,422 @@
+using System.Diagnostics;
+using Engine.Content;
+using Engine.Core;
+using Engine.Reactive;
+using Engine.Rendering;
+using Engine.Services;
+using Ostratools;
+using Quenby;
+using R3;
+using Runtime.Gameplay.Controllers;
+using Runtime.Managers;
+using Shatterball.Tools.Replay;
+using Shatterball.Tools.Solve;
+using UI;
+
+namespace Shatterball.Tools.Soak;
+
+/// <summary>
+/// The shipped game played headless level after level in one session, as a player who never stops. A cycle waits
+/// for the next level, replays its recorded solution, sees the completion panel and presses "next level". In every
+/// fourth cycle the attempt is first restarted halfway through, and in every other fourth cycle it is first lost on
+/// purpose (every shot fired at the edge of the arc) and retried from the failure panel. Frames last exactly 1/60 s.
+/// <para>
+/// Whenever one level has gone and the next has not yet come, the run counts what is alive, which must come back
+/// to the same figures every time (<see cref="BetweenLevels"/>).
+/// </para>
+/// </summary>
+public sealed class SoakRun : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Cycles where <c>cycle % CyclePattern</c> is this restart their attempt halfway.</summary>
+    public const int RetryCycle = 2;
+
+    /// <summary>Cycles where <c>cycle % CyclePattern</c> is this lose their first attempt.</summary>
+    public const int FailureCycle = 0;
+
+    public const int CyclePattern = 4;
+
+    private const float ArrivalSeconds = 20f;
+
+    /// <summary>Frames of 1/60 s in which the 0.02 s physics steps come back to the same place: 6 frames, 5 steps.</summary>
+    private const int PhaseFrames = 6;
+
+    /// <summary>
+    /// A solution is recorded on a fresh game, and replays exactly only there: in a long session the physics steps
+    /// fall at other moments of the frames (the fixed step and the frame time are not commensurate in floating point),
+    /// so a shot may go a little differently, as it would for a player. A missed replay is retried, as a player would.
+    /// </summary>
+    public const int MaxReplays = 6;
+
+    private readonly ContentRoot content;
+    private readonly string dataFolder;
+    private readonly bool ownsDataFolder;
+    private readonly bool trackingWasEnabled;
+    private readonly GameManager manager;
+    private readonly Dictionary<int, Solution> solutions = new();
+    private readonly List<ParticleBurst> bursts = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly int[] arrivalPhases = [];
+    private LevelController? previousLevel;
+    private int arrivalFrame;
+    private int? pressedAt;
+    private int? lastLatency;
+    private bool levelWasActive;
+    private int peakPellets;
+    private int peakParticles;
+    private bool collectAtNextGap;
+    private int currentCycle;
+    private bool disposed;
+
+    /// <param name="dataFolder">Where the game keeps its record, as <c>--data-dir</c>; null for a throw-away folder.</param>
+    /// <param name="saves">Where to write each record as it is saved (and the one read at start); null for nowhere.</param>
+    public SoakRun(ContentRoot content, string? dataFolder = null, TextWriter? saves = null)
+    {
+        this.content = content;
+        ownsDataFolder = dataFolder is null;
+        this.dataFolder = dataFolder ?? ScratchFolder.Create("shatterball-soak-");
+        trackingWasEnabled = ObservableTracker.EnableTracking;
+        // Before anything subscribes, so that every subscription of the run is counted.
+        ObservableTracker.EnableTracking = true;
+        try
+        {
+            Levels = LevelCatalog.Read(content);
+            arrivalPhases = ArrivalPhases(content, Levels.Count);
+            Session = new GameSession(new SessionOptions { DataFolder = this.dataFolder, Content = content, LogToConsole = false, LogToFile = !ownsDataFolder });
+            Session.World.Log.AddSink((level, line) =>
+            {
+                if (level == LogLevel.Error)
+                    Errors.Add(line);
+            });
+            Session.Start();
+            manager = Session.World.FindFirst<GameManager>()
+                ?? throw new InvalidDataException("The root scene has no GameManager; the soak plays the shipped game.");
+            if (saves is not null)
+            {
+                var data = manager.dataManager;
+                saves.WriteLine($"loaded {data.Data.ToJson()}");
+                data.DataSaved.Subscribe(saves, static (record, writer) => writer.WriteLine($"saved {record.ToJson()}")).AddTo(manager);
+            }
+            Step();
+            Baseline = Census(collect: true);
+            // A first run waits on the consent panel, as the baseline did; a player presses accept.
+            if (!manager.dataManager.Data.RulesAccepted)
+                Press(manager.GDPRAcceptButton);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public GameSession Session { get; } = null!;
+
+    public World World => Session.World;
+
+    public LevelCatalog Levels { get; } = null!;
+
+    /// <summary>The counts of the root scene alone, taken after its first frame, before any level.</summary>
+    public SoakReading Baseline { get; }
+
+    /// <summary>
+    /// Told the counts each time a level has gone and the next has not yet come. The run keeps none of them itself:
+    /// a list that grew with every level would be the very thing the soak looks for.
+    /// </summary>
+    public event Action<SoakReading>? BetweenLevels;
+
+    /// <summary>The counts of the last moment between levels.</summary>
+    public SoakReading LastGap { get; private set; }
+
+    public int Retries { get; private set; }
+
+    public int Failures { get; private set; }
+
+    /// <summary>Replays of a solution that did not win in the long session and were retried.</summary>
+    public int ReplaysThatMissed { get; private set; }
+
+    /// <summary>Attempts meant to fail that won, which happens where a bottle stands at the edge of the arc.</summary>
+    public int FailuresThatWon { get; private set; }
+
+    /// <summary>Error lines of the game's log: a soak that logs errors has found something, even if it runs on.</summary>
+    public List<string> Errors { get; } = new();
+
+    public double WallSeconds => clock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Steps to the next moment between two levels (after "next level" was pressed) and counts there, after a full,
+    /// compacting collection, with the managed memory and the most pellets and particles a level held since the last
+    /// such reading. Labelled with the last cycle played.
+    /// </summary>
+    public SoakReading ReadAtNextGap()
+    {
+        collectAtNextGap = true;
+        var limit = World.Time.FrameCount + (int)(ArrivalSeconds / FrameSeconds);
+        while (collectAtNextGap)
+        {
+            if (World.Time.FrameCount >= limit)
+                throw new InvalidOperationException($"The level did not go within {ArrivalSeconds} s of \"next level\"{ErrorsSoFar()}.");
+            Step();
+        }
+        return LastGap;
+    }
+
+    /// <summary>
+    /// Plays one cycle, numbered from 1: the next level to its completion, and "next level" pressed. Throws when a
+    /// level does not arrive, or its solution does not win it, so that a soak never reports on a game that stalled.
+    /// </summary>
+    public void Cycle(int cycle)
+    {
+        currentCycle = cycle;
+        var level = WaitForNextLevel();
+        switch (cycle % CyclePattern)
+        {
+            case RetryCycle:
+                Play(level, FirstShotOf(SolutionOf(level)), untilDecided: false);
+                StepSeconds(1f);
+                PressForLevel(Screen.UiButton_RestartButton, level.Id);
+                level = WaitForNextLevel();
+                Retries++;
+                break;
+            case FailureCycle:
+                if (Play(level, ShotsAtTheEdge(level), untilDecided: true))
+                {
+                    FailuresThatWon++;
+                    break;
+                }
+                Failures++;
+                StepSeconds(1f);
+                PressForLevel(Screen.UiButton_RetryButton, level.Id);
+                level = WaitForNextLevel();
+                break;
+        }
+        for (var attempt = 1; !Screen.CompletedScreen.ActiveSelf; attempt++)
+        {
+            if (Play(level, SolutionOf(level).Gestures, untilDecided: true))
+                break;
+            if (attempt == MaxReplays)
+                throw new InvalidOperationException($"Cycle {cycle}: level {level.Id + 1} ({Levels.Scenes[level.Id]}) was not won by its solution in {MaxReplays} replays; the last: {Describe(level)}{ErrorsSoFar()}.");
+            ReplaysThatMissed++;
+            StepSeconds(1f);
+            PressForLevel(Screen.FaildeScreen.ActiveSelf ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton, level.Id);
+            level = WaitForNextLevel();
+        }
+        CountPellets();
+        // A player reads the panel before pressing on, and closes the rate prompt that comes with the first level.
+        StepSeconds(1f);
+        if (Session.Advertising is OfflineAdvertising offline)
+            offline.CloseRatePrompt();
+        PressForLevel(Screen.UiButton_NextLevelButton, (level.Id + 1) % Levels.Count);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Session?.Dispose();
+        ObservableTracker.EnableTracking = trackingWasEnabled;
+        if (ownsDataFolder && Directory.Exists(dataFolder))
+            Directory.Delete(dataFolder, recursive: true);
+    }
+
+    private UiScreenGame Screen => manager.uiManager.ScreenGame.Value ?? throw new InvalidOperationException("The game screen has not registered.");
+
+    /// <summary>
+    /// Plays gestures from the level's arrival, their frames counted from it as they were recorded. The first is the
+    /// tap that starts play under the menu, which a level started by "next level" or a retry does without. Such a
+    /// level arrives behind the curtain, which takes every press until it is quite clear; gestures that would come
+    /// sooner wait for it, and the rest keep their distance from the first. True when the completion panel came up.
+    /// </summary>
+    private bool Play(LevelController level, IReadOnlyList<Gesture> gestures, bool untilDecided)
+    {
+        var toPlay = level.isStarted && gestures.Count > 0 && gestures[0].IsTap ? gestures.Skip(1).ToList() : gestures.ToList();
+        while (CurtainTakesPresses())
+            Step();
+        // Gesture frame 0 is the frame after the one in which the level arrived, as a replay from the start counts;
+        // the next frame stepped is gesture frame `elapsed`. Gestures due before it wait whole phases of six frames.
+        var elapsed = World.Time.FrameCount - arrivalFrame;
+        var late = toPlay.Count == 0 ? 0 : Math.Max(0, elapsed - toPlay[0].Frame);
+        var wait = (late + PhaseFrames - 1) / PhaseFrames * PhaseFrames;
+        var pointer = new GesturePointer(Session.Render, Session.Advertising, static () => true);
+        foreach (var gesture in toPlay)
+            pointer.Add(gesture with { Frame = gesture.Frame + wait - elapsed });
+        Session.Pointer.Source = pointer;
+        var lastFrame = World.Time.FrameCount + pointer.LastFrame + 1;
+        var patience = untilDecided ? (int)(LevelReplay.PatienceSeconds / FrameSeconds) : 0;
+        while (World.Time.FrameCount <= lastFrame + patience && !(untilDecided && (Screen.CompletedScreen.ActiveSelf || Screen.FaildeScreen.ActiveSelf)))
+            Step();
+        Session.Pointer.Source = null;
+        return Screen.CompletedScreen.ActiveSelf;
+    }
+
+    private bool CurtainTakesPresses() => manager.uiManager.ScreenCommon.Value is { UiElement_Fade: var curtain } && curtain.DrawColor.A > 0f;
+
+    /// <summary>The solution up to its first shot: the start tap, the aim and the tap that fires.</summary>
+    private static IReadOnlyList<Gesture> FirstShotOf(Solution solution)
+    {
+        var taps = 0;
+        for (var i = 0; i < solution.Gestures.Count; i++)
+        {
+            if (solution.Gestures[i].IsTap && ++taps == 2)
+                return solution.Gestures.Take(i + 1).ToList();
+        }
+        return solution.Gestures;
+    }
+
+    /// <summary>The start tap, the barrel turned to the edge of its arc, and every shot fired from there.</summary>
+    private List<Gesture> ShotsAtTheEdge(LevelController level)
+    {
+        var camera = Camera.MainIn(World) ?? throw new InvalidOperationException("The game has no main camera.");
+        var cannon = World.FindFirst<CannonController>() ?? throw new InvalidOperationException($"Level {level.Id + 1} has no cannon.");
+        var positive = camera.WorldToScreenPoint(cannon.lookPointLimit_Positive);
+        var negative = camera.WorldToScreenPoint(cannon.lookPointLimit_Negative);
+        var segment = new AimingSegment(new(positive.X, positive.Y), new(negative.X, negative.Y));
+        var gestures = new List<Gesture> { Gesture.Tap(Finger.FirstFrame, Finger.Home) };
+        var aim = segment.Drag(Finger.FirstFrame + 11, 0.5f, 0f);
+        gestures.Add(aim);
+        for (var shot = 0; shot < level.AmmoDefault; shot++)
+            gestures.Add(Gesture.Tap(aim.EndFrame + 10 + shot * 20, Finger.Home));
+        return gestures;
+    }
+
+    private Solution SolutionOf(LevelController level)
+    {
+        if (!solutions.TryGetValue(level.Id, out var solution))
+            solutions[level.Id] = solution = Solution.Read(content, Solution.PathOf(level.Id));
+        return solution;
+    }
+
+    /// <summary>Steps until a level other than the one played last is active.</summary>
+    private LevelController WaitForNextLevel()
+    {
+        var limit = World.Time.FrameCount + (int)(ArrivalSeconds / FrameSeconds);
+        while (World.Time.FrameCount < limit)
+        {
+            if (manager.levelManager.ActiveLevel.Value is { IsDestroyed: false } level && !ReferenceEquals(level, previousLevel))
+            {
+                previousLevel = level;
+                arrivalFrame = World.Time.FrameCount;
+                if (pressedAt is { } pressed)
+                    lastLatency = arrivalFrame - pressed;
+                pressedAt = null;
+                // Inactive ones too: a bottle's crush particles wait switched off until it breaks.
+                bursts.Clear();
+                foreach (var obj in level.SceneObject.Scene.Objects)
+                    obj.GetComponents(bursts);
+                return level;
+            }
+            Step();
+        }
+        throw new InvalidOperationException($"Cycle {currentCycle}: no level arrived within {ArrivalSeconds} s{ErrorsSoFar()}.");
+    }
+
+    /// <summary>
+    /// Presses a button that brings a level, so that the level arrives in the frame phase it has in a fresh game.
+    /// Six frames of 1/60 s hold five physics steps of 0.02 s, so which of the six frames a level arrives in decides
+    /// where its physics steps fall between the frames, and a recorded shot replays exactly only in the phase it was
+    /// recorded in. The press waits up to five frames, by as many as the last level change took, modulo six.
+    /// </summary>
+    private void PressForLevel(Engine.UI.Button button, int levelIndex)
+    {
+        var target = arrivalPhases[levelIndex];
+        if (lastLatency is { } latency)
+        {
+            while ((World.Time.FrameCount + latency) % PhaseFrames != target)
+                Step();
+        }
+        pressedAt = World.Time.FrameCount;
+        Press(button);
+    }
+
+    /// <summary>
+    /// The frame phase in which each level arrives in a fresh game, as <c>verify</c> replays it. Each fresh game runs on
+    /// a thread of its own, since a game keeps its world and its services per thread.
+    /// </summary>
+    private static int[] ArrivalPhases(ContentRoot content, int levelCount) =>
+        ParallelRunner.Run(levelCount, ParallelRunner.DefaultThreads, level =>
+        {
+            using var fresh = new LevelPlay(content, level);
+            if (!fresh.RunUntilArrived())
+                throw new InvalidOperationException($"Level {level + 1} does not arrive in a fresh game: {string.Join(" | ", fresh.Errors)}");
+            return fresh.World.Time.FrameCount % PhaseFrames;
+        });
+
+    /// <summary>A tap on the middle of the button through the pointer, as a player gives it: what covers the button gets it.</summary>
+    private void Press(Engine.UI.Button button)
+    {
+        var rect = Engine.UI.RectTransform.On(button.SceneObject).Rect;
+        Session.Pointer.Press(Session.Canvas.CanvasToScreen(rect.Center));
+        Step();
+        Session.Pointer.Release();
+        Step();
+    }
+
+    private void StepSeconds(float seconds)
+    {
+        for (var i = 0; i < (int)(seconds / FrameSeconds); i++)
+            Step();
+    }
+
+    private void Step()
+    {
+        Session.Step(FrameSeconds);
+        var particles = 0;
+        foreach (var burst in bursts)
+        {
+            if (!burst.IsDestroyed)
+                particles += burst.LiveCount;
+        }
+        peakParticles = Math.Max(peakParticles, particles);
+
+        var levelIsActive = manager.levelManager.ActiveLevel.Value is not null;
+        if (levelWasActive && !levelIsActive)
+        {
+            LastGap = Census(collectAtNextGap);
+            BetweenLevels?.Invoke(LastGap);
+            if (collectAtNextGap)
+            {
+                collectAtNextGap = false;
+                peakPellets = 0;
+                peakParticles = 0;
+            }
+        }
+        levelWasActive = levelIsActive;
+    }
+
+    private void CountPellets()
+    {
+        var pellets = 0;
+        foreach (var preview in World.FindAll<TrajectoryRenderer>())
+            pellets += preview.PooledPellets.Count + preview.ActivePellets.Count;
+        peakPellets = Math.Max(peakPellets, pellets);
+    }
+
+    private SoakReading Census(bool collect)
+    {
+        long managed = 0;
+        if (collect)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            managed = GC.GetTotalMemory(forceFullCollection: false);
+        }
+        var subscriptions = 0;
+        ObservableTracker.ForEachActiveTask(_ => subscriptions++);
+        var tweens = World.FindFirst<TweenModule>();
+        return new SoakReading(currentCycle, WallSeconds, managed, World.LiveObjectCount, subscriptions, tweens is not null,
+            tweens?.activeTweenCount ?? 0, tweens?.dormantTweenCount ?? 0, peakPellets, peakParticles);
+    }
+
+    private string Describe(LevelController level)
+    {
+        var cannon = World.FindFirst<CannonController>();
+        var bottles = World.FindAll<BottleController>();
+        return $"{(Screen.FaildeScreen.ActiveSelf ? "lost" : "undecided")}, {cannon?.bullets.Count ?? 0} of {level.AmmoDefault} shots fired, " +
+            $"{bottles.Count(b => !b.isBroken)} of {bottles.Count} bottles standing";
+    }
+
+    private string ErrorsSoFar() => Errors.Count == 0 ? "" : $"; the game logged: {string.Join(" | ", Errors.Take(3))}";
+}
