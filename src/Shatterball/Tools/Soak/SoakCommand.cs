@@ -41,7 +41,7 @@ public static class SoakCommand
             return 1;
         }
         output.WriteLine($"soak: {cycles} cycles over {run.Levels.Count} levels; in every {SoakRun.CyclePattern} cycles one attempt is restarted halfway and one is lost and retried.");
-        output.WriteLine($"Every {ReadingEvery} cycles, between two levels: managed memory after a full collection, live scene objects, live subscriptions, the tween module's tweens; and the most pellets and live particles a level held since the last reading.");
+        output.WriteLine($"Every {ReadingEvery} cycles, between two levels: managed memory after a full collection, live scene objects, live subscriptions; and the most running and pooled tweens, pellets and live particles there were since the last reading.");
         output.WriteLine(" cycle   wall s   managed MB   objects   subscriptions   tweens active   dormant   pellets   particles");
         var readings = new List<SoakReading> { run.Baseline };
         output.WriteLine(Format(run.Baseline));

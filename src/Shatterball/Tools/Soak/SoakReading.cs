@@ -1,8 +1,9 @@
 namespace Shatterball.Tools.Soak;
 
 /// <summary>
-/// What a soak measures. Memory, objects, subscriptions and tweens are read between two levels, when only the root
-/// scene and what lives across loads remain; pellets and particles are the most a level held since the reading before.
+/// What a soak measures. Memory, objects and subscriptions are read between two levels, when only the root scene and
+/// what lives across loads remain; tweens, pellets and particles are the most there were since the reading before,
+/// which over a window of many levels is the same every time unless a pool grows.
 /// </summary>
 /// <param name="ManagedBytes">Managed memory after a full, compacting collection; 0 where none was made.</param>
 /// <param name="LiveObjects">Scene objects of every loaded scene and of the persistent one.</param>
@@ -11,8 +12,8 @@ namespace Shatterball.Tools.Soak;
 /// The tween module's object is one of the live objects. It is made in whichever scene is active at the first tween
 /// after the last one went, so between levels it lives in the root scene or has gone with the level.
 /// </param>
-/// <param name="ActiveTweens">Running tweens of the tween module, if one is live between levels.</param>
-/// <param name="DormantTweens">Tween objects waiting in the module's pools.</param>
+/// <param name="ActiveTweens">The most running tweens the tween module had at once.</param>
+/// <param name="DormantTweens">The most tween objects waiting in the module's pools.</param>
 /// <param name="Pellets">Pellet objects of a level's trajectory preview, pooled and shown.</param>
 /// <param name="Particles">Live particles of every particle burst of a level.</param>
 public readonly record struct SoakReading(

@@ -62,9 +62,13 @@ public sealed class SoakRun : IDisposable
     private int arrivalFrame;
     private int? pressedAt;
     private int? lastLatency;
+    private int heldFrames;
     private bool levelWasActive;
+    private TweenModule? tweens;
     private int peakPellets;
     private int peakParticles;
+    private int peakActiveTweens;
+    private int peakDormantTweens;
     private bool collectAtNextGap;
     private int currentCycle;
     private bool disposed;
@@ -226,22 +230,29 @@ public sealed class SoakRun : IDisposable
     /// <summary>
     /// Plays gestures from the level's arrival, their frames counted from it as they were recorded. The first is the
     /// tap that starts play under the menu, which a level started by "next level" or a retry does without. Such a
-    /// level arrives behind the curtain, which takes every press until it is quite clear; gestures that would come
-    /// sooner wait for it, and the rest keep their distance from the first. True when the completion panel came up.
+    /// level arrives behind the curtain, which takes every press for a second, while a solution's first aim comes
+    /// sooner; so the soak holds the level's clock (the curtain fades on the unscaled one) until the curtain is clear,
+    /// and the gestures meet the level, its mechanisms and its physics steps exactly as they did when recorded.
+    /// True when the completion panel came up.
     /// </summary>
     private bool Play(LevelController level, IReadOnlyList<Gesture> gestures, bool untilDecided)
     {
-        var toPlay = level.isStarted && gestures.Count > 0 && gestures[0].IsTap ? gestures.Skip(1).ToList() : gestures.ToList();
-        while (CurtainTakesPresses())
-            Step();
-        // Gesture frame 0 is the frame after the one in which the level arrived, as a replay from the start counts;
-        // the next frame stepped is gesture frame `elapsed`. Gestures due before it wait whole phases of six frames.
-        var elapsed = World.Time.FrameCount - arrivalFrame;
-        var late = toPlay.Count == 0 ? 0 : Math.Max(0, elapsed - toPlay[0].Frame);
-        var wait = (late + PhaseFrames - 1) / PhaseFrames * PhaseFrames;
+        if (World.Time.FrameCount != arrivalFrame)
+            throw new InvalidOperationException("A level is played from the frame it arrived in.");
+        if (CurtainTakesPresses())
+        {
+            World.Time.TimeScale = 0f;
+            while (CurtainTakesPresses())
+            {
+                Step();
+                heldFrames++;
+            }
+            World.Time.TimeScale = 1f;
+        }
         var pointer = new GesturePointer(Session.Render, Session.Advertising, static () => true);
-        foreach (var gesture in toPlay)
-            pointer.Add(gesture with { Frame = gesture.Frame + wait - elapsed });
+        var skipStart = level.isStarted && gestures.Count > 0 && gestures[0].IsTap;
+        for (var i = skipStart ? 1 : 0; i < gestures.Count; i++)
+            pointer.Add(gestures[i]);
         Session.Pointer.Source = pointer;
         var lastFrame = World.Time.FrameCount + pointer.LastFrame + 1;
         var patience = untilDecided ? (int)(LevelReplay.PatienceSeconds / FrameSeconds) : 0;
@@ -316,14 +327,15 @@ public sealed class SoakRun : IDisposable
     /// Presses a button that brings a level, so that the level arrives in the frame phase it has in a fresh game.
     /// Six frames of 1/60 s hold five physics steps of 0.02 s, so which of the six frames a level arrives in decides
     /// where its physics steps fall between the frames, and a recorded shot replays exactly only in the phase it was
-    /// recorded in. The press waits up to five frames, by as many as the last level change took, modulo six.
+    /// recorded in. The press waits up to five frames, by as many as the last level change took, modulo six; frames in
+    /// which the level's clock was held count for nothing.
     /// </summary>
     private void PressForLevel(Engine.UI.Button button, int levelIndex)
     {
         var target = arrivalPhases[levelIndex];
         if (lastLatency is { } latency)
         {
-            while ((World.Time.FrameCount + latency) % PhaseFrames != target)
+            while ((World.Time.FrameCount - heldFrames + latency) % PhaseFrames != target)
                 Step();
         }
         pressedAt = World.Time.FrameCount;
@@ -369,6 +381,13 @@ public sealed class SoakRun : IDisposable
                 particles += burst.LiveCount;
         }
         peakParticles = Math.Max(peakParticles, particles);
+        if (tweens is null || tweens.IsDestroyed)
+            tweens = World.FindFirst<TweenModule>();
+        if (tweens is not null)
+        {
+            peakActiveTweens = Math.Max(peakActiveTweens, tweens.activeTweenCount);
+            peakDormantTweens = Math.Max(peakDormantTweens, tweens.dormantTweenCount);
+        }
 
         var levelIsActive = manager.levelManager.ActiveLevel.Value is not null;
         if (levelWasActive && !levelIsActive)
@@ -378,8 +397,7 @@ public sealed class SoakRun : IDisposable
             if (collectAtNextGap)
             {
                 collectAtNextGap = false;
-                peakPellets = 0;
-                peakParticles = 0;
+                peakPellets = peakParticles = peakActiveTweens = peakDormantTweens = 0;
             }
         }
         levelWasActive = levelIsActive;
@@ -405,9 +423,9 @@ public sealed class SoakRun : IDisposable
         }
         var subscriptions = 0;
         ObservableTracker.ForEachActiveTask(_ => subscriptions++);
-        var tweens = World.FindFirst<TweenModule>();
-        return new SoakReading(currentCycle, WallSeconds, managed, World.LiveObjectCount, subscriptions, tweens is not null,
-            tweens?.activeTweenCount ?? 0, tweens?.dormantTweenCount ?? 0, peakPellets, peakParticles);
+        var module = World.FindFirst<TweenModule>();
+        return new SoakReading(currentCycle, WallSeconds, managed, World.LiveObjectCount, subscriptions, module is not null,
+            peakActiveTweens, peakDormantTweens, peakPellets, peakParticles);
     }
 
     private string Describe(LevelController level)
