@@ -64,7 +64,7 @@ public static class SoakCommand
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.Errors.Count} errors logged."));
+            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.Errors.Count} errors logged."));
         var trends = Judge(readings, WarmUpCycles(run.Levels.Count));
         foreach (var (trend, format) in trends)
             output.WriteLine("  " + trend.Describe(format));

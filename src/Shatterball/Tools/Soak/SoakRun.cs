@@ -137,6 +137,9 @@ public sealed class SoakRun : IDisposable
 
     public int Failures { get; private set; }
 
+    /// <summary>Attempts meant to fail that were never called lost, because a ball never came to rest, and were restarted.</summary>
+    public int FailuresUndecided { get; private set; }
+
     /// <summary>Replays of a solution that did not win in the long session and were retried.</summary>
     public int ReplaysThatMissed { get; private set; }
 
@@ -189,9 +192,15 @@ public sealed class SoakRun : IDisposable
                     FailuresThatWon++;
                     break;
                 }
-                Failures++;
+                // A ball that an updraft holds up never comes to rest, and the level never calls the attempt lost;
+                // a player restarts it then.
+                var lost = Screen.FaildeScreen.ActiveSelf;
+                if (lost)
+                    Failures++;
+                else
+                    FailuresUndecided++;
                 StepSeconds(1f);
-                PressForLevel(Screen.UiButton_RetryButton, level.Id);
+                PressForLevel(lost ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton, level.Id);
                 level = WaitForNextLevel();
                 break;
         }
@@ -258,7 +267,13 @@ public sealed class SoakRun : IDisposable
         var patience = untilDecided ? (int)(LevelReplay.PatienceSeconds / FrameSeconds) : 0;
         while (World.Time.FrameCount <= lastFrame + patience && !(untilDecided && (Screen.CompletedScreen.ActiveSelf || Screen.FaildeScreen.ActiveSelf)))
             Step();
+        // A level may be decided before the last gesture ends: the finger lifts, or the next press would only move it.
         Session.Pointer.Source = null;
+        if (Session.Pointer.IsPressed)
+        {
+            Session.Pointer.Release();
+            Step();
+        }
         return Screen.CompletedScreen.ActiveSelf;
     }
 
