@@ -10,7 +10,7 @@ using Runtime.Managers;
 namespace Shatterball.Bench.gameplay;
 
 /// <summary>
-/// The shipped game, headless, on the first test level: one whole frame (physics, the cannon's preview, the rest
+/// The shipped game, headless, on the level-play test level of three shelves: one whole frame (physics, the cannon's preview, the rest
 /// tests, the UI, the referee) while three balls are in flight; and a whole winning attempt from a fresh start of
 /// the level to its completion, played through the pointer. An attempt lasts <see cref="AttemptFrames"/> frames of
 /// 1/60 s; its game time divided by its mean time says how many times faster than real time it runs.
@@ -22,7 +22,7 @@ public class LevelFrameBenchmark
     private const int FramesMeasured = 60;
     private static readonly Vector2 FingerHome = new(1f, -2f);
 
-    // The barrel angles that break the three bottles of the first level, as the level tests play it.
+    // The barrel angles that break the three bottles of the test level, as the level tests play it.
     private static readonly float[] WinningAims = [-60.7f, -5.7f, -11f];
 
     private readonly ReadyAdvertising advertising = new();
@@ -47,6 +47,10 @@ public class LevelFrameBenchmark
         earlierRun.Save();
         session = new GameSession(new SessionOptions { DataFolder = folder, Advertising = advertising, LogToConsole = false, LogToFile = false });
         session.Start();
+        // The shipped levels change as they are authored; this test level and its aims do not.
+        var levels = GameManager.Instance.GameSettings.LevelScenes;
+        levels.Clear();
+        levels.Add(session.SceneIndex("test_level_shelves"));
         Until(() => GameManager.Instance.levelManager.ActiveLevel.Value is not null);
         Tap();
         AttemptFrames = PlayWinningAttempt();
