@@ -43,6 +43,16 @@ public sealed class BrokenSolutionTests : IDisposable
     }
 
     [Fact]
+    public void A_solution_left_under_an_old_number_is_found_and_its_move_named()
+    {
+        File.Move(Path.Combine(folder, Solution.PathOf(1)), Path.Combine(folder, "solutions/level-99.json"));
+
+        var verdict = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
+
+        Assert.Equal("there is no solutions/level-02.json; the solution recorded on 'level_02' is solutions/level-99.json: move it to solutions/level-02.json", Assert.Single(verdict.Problems));
+    }
+
+    [Fact]
     public void A_missing_solution_says_how_to_record_one()
     {
         File.Delete(Path.Combine(folder, Solution.PathOf(1)));

@@ -36,7 +36,7 @@ public static class VerifyCommand
         var path = Solution.PathOf(levelIndex);
         if (!content.Exists(path))
         {
-            problems.Add($"there is no {path}; record one with `Shatterball solve --level {levelIndex + 1}`");
+            problems.Add($"there is no {path}; {Remedy(content, levelIndex, scene)}");
             return new LevelVerdict(levelIndex, scene, null, problems);
         }
         Solution solution;
@@ -51,7 +51,7 @@ public static class VerifyCommand
         }
         if (solution.Scene != scene)
         {
-            problems.Add($"{path} was recorded on scene '{solution.Scene}', but level {levelIndex + 1} is scene '{scene}'; solve the level again");
+            problems.Add($"{path} was recorded on scene '{solution.Scene}', but level {levelIndex + 1} is scene '{scene}'; {Remedy(content, levelIndex, scene)}");
             return new LevelVerdict(levelIndex, scene, null, problems);
         }
 
@@ -73,6 +73,32 @@ public static class VerifyCommand
             }
         }
         return new LevelVerdict(levelIndex, scene, outcome, problems);
+    }
+
+    /// <summary>
+    /// What to do about a level without its solution: move the file that holds its scene's solution, when a level
+    /// inserted before it left that file under an old number, or else record one.
+    /// </summary>
+    private static string Remedy(ContentRoot content, int levelIndex, string scene)
+    {
+        var folder = Path.Combine(content.Folder, Solution.Folder);
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "level-*.json").Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
+        foreach (var file in files)
+        {
+            var path = $"{Solution.Folder}/{Path.GetFileName(file)}";
+            if (path == Solution.PathOf(levelIndex))
+                continue;
+            try
+            {
+                if (Solution.Read(content, path).Scene == scene)
+                    return $"the solution recorded on '{scene}' is {path}: move it to {Solution.PathOf(levelIndex)}";
+            }
+            catch (ContentException)
+            {
+                // A damaged file is reported under its own level.
+            }
+        }
+        return $"record one with `Shatterball solve --level {levelIndex + 1}`";
     }
 
     public static string Line(LevelVerdict verdict)
