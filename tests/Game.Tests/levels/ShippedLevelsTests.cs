@@ -25,6 +25,38 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
+    public void Every_mechanism_appears_in_at_least_two_levels()
+    {
+        var content = ContentRoot.BesideExecutable();
+        var catalog = LevelCatalog.Read(content);
+
+        var found = ParallelRunner.Run(catalog.Count, ParallelRunner.DefaultThreads, i =>
+        {
+            using var play = new LevelPlay(content, i);
+            Assert.True(play.RunUntilArrived(), $"level {i + 1} arrives");
+            var world = play.World;
+            var kinds = new List<string>();
+            if (world.FindFirst<Activator>() is not null && world.FindFirst<Box>() is not null)
+                kinds.Add("switch and box");
+            if (world.FindFirst<WindCaster>() is not null)
+                kinds.Add("wind");
+            if (world.FindFirst<Conveour>() is not null)
+                kinds.Add("belt");
+            if (world.FindFirst<Jumper>() is not null)
+                kinds.Add("jump pad");
+            if (world.FindFirst<Rotor>() is not null)
+                kinds.Add("rotor");
+            return kinds;
+        });
+
+        foreach (var kind in new[] { "switch and box", "wind", "belt", "jump pad", "rotor" })
+        {
+            var levels = Enumerable.Range(0, found.Length).Where(i => found[i].Contains(kind)).Select(i => i + 1).ToList();
+            Assert.True(levels.Count >= 2, $"{kind} appears in level(s) {string.Join(", ", levels)} only");
+        }
+    }
+
+    [Fact]
     public void The_first_level_teaches_tapping_and_is_won_by_a_tap_without_any_aim()
     {
         var content = ContentRoot.BesideExecutable();
