@@ -23,11 +23,28 @@ public static class VerifyCommand
             return 1;
         }
         var levels = levelIndex is { } only ? [only] : Enumerable.Range(0, catalog.Count).ToArray();
+        WarmUp(content);
         var verdicts = ParallelRunner.Run(levels.Length, threads,
             i => Verify(content, levels[i], catalog.Scenes[levels[i]]),
             (_, verdict) => output.WriteLine(Line(verdict)));
         output.WriteLine(Summary(verdicts, clock.Elapsed.TotalSeconds, threads));
         return verdicts.All(v => v.Passed) ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Plays a second of the first level once, unmeasured, so that no level's time carries the one-off compilation of
+    /// the game's code; the summary's wall time still includes it.
+    /// </summary>
+    private static void WarmUp(ContentRoot content)
+    {
+        using var play = new LevelPlay(content, 0);
+        play.Pointer.Add(Gesture.Tap(Finger.FirstFrame, Finger.Home));
+        play.Pointer.Add(Gesture.Tap(Finger.FirstFrame + 10, Finger.Home));
+        if (play.RunUntilArrived())
+        {
+            while (play.Frame < 60)
+                play.Step();
+        }
     }
 
     public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene)
