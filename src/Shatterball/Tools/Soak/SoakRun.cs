@@ -17,7 +17,8 @@ namespace Shatterball.Tools.Soak;
 
 /// <summary>
 /// The shipped game played headless level after level in one session, as a player who never stops. A cycle waits
-/// for the next level, replays its recorded solution, sees the completion panel and presses "next level". In every
+/// for the next level, switches vibration off and on again, replays the level's recorded solution, sees the
+/// completion panel and presses "next level". In every
 /// fourth cycle the attempt is first restarted halfway through, and in every other fourth cycle it is first lost on
 /// purpose (every shot fired at the edge of the arc) and retried from the failure panel. Frames last exactly 1/60 s.
 /// <para>
@@ -57,7 +58,7 @@ public sealed class SoakRun : IDisposable
     private readonly Dictionary<int, Solution> solutions = new();
     private readonly List<ParticleBurst> bursts = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly int[] arrivalPhases = [];
+    private readonly int[] arrivalPhases;
     private LevelController? previousLevel;
     private int arrivalFrame;
     private int? pressedAt;
@@ -80,13 +81,13 @@ public sealed class SoakRun : IDisposable
         this.content = content;
         ownsDataFolder = dataFolder is null;
         this.dataFolder = dataFolder ?? ScratchFolder.Create("shatterball-soak-");
+        Levels = LevelCatalog.Read(content);
+        arrivalPhases = ArrivalPhases(content, Levels.Count);
         trackingWasEnabled = ObservableTracker.EnableTracking;
-        // Before anything subscribes, so that every subscription of the run is counted.
+        // Before anything of the game subscribes, so that every subscription of the run is counted.
         ObservableTracker.EnableTracking = true;
         try
         {
-            Levels = LevelCatalog.Read(content);
-            arrivalPhases = ArrivalPhases(content, Levels.Count);
             Session = new GameSession(new SessionOptions { DataFolder = this.dataFolder, Content = content, LogToConsole = false, LogToFile = !ownsDataFolder });
             Session.World.Log.AddSink((level, line) =>
             {
@@ -119,7 +120,7 @@ public sealed class SoakRun : IDisposable
 
     public World World => Session.World;
 
-    public LevelCatalog Levels { get; } = null!;
+    public LevelCatalog Levels { get; }
 
     /// <summary>The counts of the root scene alone, taken after its first frame, before any level.</summary>
     public SoakReading Baseline { get; }
@@ -220,6 +221,7 @@ public sealed class SoakRun : IDisposable
         StepSeconds(1f);
         if (Session.Advertising is OfflineAdvertising offline)
             offline.CloseRatePrompt();
+
         PressForLevel(Screen.UiButton_NextLevelButton, (level.Id + 1) % Levels.Count);
     }
 
@@ -256,6 +258,11 @@ public sealed class SoakRun : IDisposable
                 Step();
                 heldFrames++;
             }
+            // A player tries the vibration switch, off and on again: two more saves of the record.
+            var pressing = World.Time.FrameCount;
+            Press(Screen.UiButton_SwitchVibro);
+            Press(Screen.UiButton_SwitchVibro);
+            heldFrames += World.Time.FrameCount - pressing;
             World.Time.TimeScale = 1f;
         }
         var pointer = new GesturePointer(Session.Render, Session.Advertising, static () => true);
@@ -359,7 +366,8 @@ public sealed class SoakRun : IDisposable
 
     /// <summary>
     /// The frame phase in which each level arrives in a fresh game, as <c>verify</c> replays it. Each fresh game runs on
-    /// a thread of its own, since a game keeps its world and its services per thread.
+    /// a thread of its own, since a game keeps its world and its services per thread; all of them before the soak's own
+    /// game starts and R3 begins to count subscriptions, so that none of theirs is counted.
     /// </summary>
     private static int[] ArrivalPhases(ContentRoot content, int levelCount) =>
         ParallelRunner.Run(levelCount, ParallelRunner.DefaultThreads, level =>
