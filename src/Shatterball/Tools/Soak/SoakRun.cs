@@ -58,7 +58,7 @@ public sealed class SoakRun : IDisposable
     private readonly Dictionary<int, Solution> solutions = new();
     private readonly List<ParticleBurst> bursts = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly int[] arrivalPhases;
+    private readonly int arrivalPhase;
     private LevelController? previousLevel;
     private int arrivalFrame;
     private int? pressedAt;
@@ -82,7 +82,7 @@ public sealed class SoakRun : IDisposable
         ownsDataFolder = dataFolder is null;
         this.dataFolder = dataFolder ?? ScratchFolder.Create("shatterball-soak-");
         Levels = LevelCatalog.Read(content);
-        arrivalPhases = ArrivalPhases(content, Levels.Count);
+        arrivalPhase = FreshArrivalPhase(content);
         trackingWasEnabled = ObservableTracker.EnableTracking;
         // Before anything of the game subscribes, so that every subscription of the run is counted.
         ObservableTracker.EnableTracking = true;
@@ -183,7 +183,7 @@ public sealed class SoakRun : IDisposable
             case RetryCycle:
                 Play(level, FirstShotOf(SolutionOf(level)), untilDecided: false);
                 StepSeconds(1f);
-                PressForLevel(Screen.UiButton_RestartButton, level.Id);
+                PressForLevel(Screen.UiButton_RestartButton);
                 level = WaitForNextLevel();
                 Retries++;
                 break;
@@ -201,7 +201,7 @@ public sealed class SoakRun : IDisposable
                 else
                     FailuresUndecided++;
                 StepSeconds(1f);
-                PressForLevel(lost ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton, level.Id);
+                PressForLevel(lost ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton);
                 level = WaitForNextLevel();
                 break;
         }
@@ -213,7 +213,7 @@ public sealed class SoakRun : IDisposable
                 throw new InvalidOperationException($"Cycle {cycle}: level {level.Id + 1} ({Levels.Scenes[level.Id]}) was not won by its solution in {MaxReplays} replays; the last: {Describe(level)}{ErrorsSoFar()}.");
             ReplaysThatMissed++;
             StepSeconds(1f);
-            PressForLevel(Screen.FaildeScreen.ActiveSelf ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton, level.Id);
+            PressForLevel(Screen.FaildeScreen.ActiveSelf ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton);
             level = WaitForNextLevel();
         }
         CountPellets();
@@ -222,7 +222,7 @@ public sealed class SoakRun : IDisposable
         if (Session.Advertising is OfflineAdvertising offline)
             offline.CloseRatePrompt();
 
-        PressForLevel(Screen.UiButton_NextLevelButton, (level.Id + 1) % Levels.Count);
+        PressForLevel(Screen.UiButton_NextLevelButton);
     }
 
     public void Dispose()
@@ -352,9 +352,9 @@ public sealed class SoakRun : IDisposable
     /// recorded in. The press waits up to five frames, by as many as the last level change took, modulo six; frames in
     /// which the level's clock was held count for nothing.
     /// </summary>
-    private void PressForLevel(Engine.UI.Button button, int levelIndex)
+    private void PressForLevel(Engine.UI.Button button)
     {
-        var target = arrivalPhases[levelIndex];
+        var target = arrivalPhase;
         if (lastLatency is { } latency)
         {
             while ((World.Time.FrameCount - heldFrames + latency) % PhaseFrames != target)
@@ -365,18 +365,19 @@ public sealed class SoakRun : IDisposable
     }
 
     /// <summary>
-    /// The frame phase in which each level arrives in a fresh game, as <c>verify</c> replays it. Each fresh game runs on
-    /// a thread of its own, since a game keeps its world and its services per thread; all of them before the soak's own
-    /// game starts and R3 begins to count subscriptions, so that none of theirs is counted.
+    /// The frame phase in which a level arrives in a fresh game, as <c>verify</c> replays it: the same for every level,
+    /// since a fresh game waits for the advertising service and then loads, whatever the level. The fresh game runs on
+    /// a thread of its own, since a game keeps its world and its services per thread, and before the soak's own game
+    /// starts and R3 begins to count subscriptions, so that none of its are counted.
     /// </summary>
-    private static int[] ArrivalPhases(ContentRoot content, int levelCount) =>
-        ParallelRunner.Run(levelCount, ParallelRunner.DefaultThreads, level =>
+    private static int FreshArrivalPhase(ContentRoot content) =>
+        ParallelRunner.Run(1, 1, _ =>
         {
-            using var fresh = new LevelPlay(content, level);
+            using var fresh = new LevelPlay(content, 0);
             if (!fresh.RunUntilArrived())
-                throw new InvalidOperationException($"Level {level + 1} does not arrive in a fresh game: {string.Join(" | ", fresh.Errors)}");
+                throw new InvalidOperationException($"The first level does not arrive in a fresh game: {string.Join(" | ", fresh.Errors)}");
             return fresh.World.Time.FrameCount % PhaseFrames;
-        });
+        })[0];
 
     /// <summary>A tap on the middle of the button through the pointer, as a player gives it: what covers the button gets it.</summary>
     private void Press(Engine.UI.Button button)
