@@ -83,6 +83,9 @@ public abstract class Component
         (ownedSubscriptions ??= new List<IDisposable>()).Add(subscription);
     }
 
+    /// <summary>Subscriptions this component holds until it is destroyed, disposed ones included.</summary>
+    internal int OwnedSubscriptionCount => ownedSubscriptions?.Count ?? 0;
+
     internal void ReleaseOwnedSubscriptions()
     {
         if (ownedSubscriptions is null)

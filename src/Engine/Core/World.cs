@@ -75,6 +75,22 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Subscriptions tied to the live components of all loaded scenes and the persistent one (see
+    /// <see cref="Component.Own"/>); for diagnostics. The game ties every subscription to an owner, so a count that
+    /// grows from level to level is a subscription that outlives what it was for.
+    /// </summary>
+    public int OwnedSubscriptionCount
+    {
+        get
+        {
+            var count = OwnedIn(Scenes.Persistent);
+            foreach (var scene in Scenes.Loaded)
+                count += OwnedIn(scene);
+            return count;
+        }
+    }
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         systems.Add(system);
@@ -510,6 +526,17 @@ public sealed class World
 
     private void Report(Component component, string phase, Exception exception) =>
         Log.Error($"{component.GetType().Name}.{phase} on '{component.SceneObject.Name}' failed: {exception}");
+
+    private static int OwnedIn(Scene scene)
+    {
+        var count = 0;
+        foreach (var obj in scene.objects)
+        {
+            foreach (var component in obj.components)
+                count += component.OwnedSubscriptionCount;
+        }
+        return count;
+    }
 
     private static void CollectSubtree(SceneObject obj, List<SceneObject> into)
     {

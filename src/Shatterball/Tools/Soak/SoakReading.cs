@@ -7,7 +7,10 @@ namespace Shatterball.Tools.Soak;
 /// </summary>
 /// <param name="ManagedBytes">Managed memory after a full, compacting collection; 0 where none was made.</param>
 /// <param name="LiveObjects">Scene objects of every loaded scene and of the persistent one.</param>
-/// <param name="Subscriptions">Live reactive subscriptions, as R3's tracker counts them.</param>
+/// <param name="Subscriptions">
+/// Subscriptions held by live components, which release them when they are destroyed (R3's own tracker keeps weak
+/// entries and loses live ones, so it cannot be counted on for an exact figure).
+/// </param>
 /// <param name="TweenModuleLive">
 /// The tween module's object is one of the live objects. It is made in whichever scene is active at the first tween
 /// after the last one went, so between levels it lives in the root scene or has gone with the level.

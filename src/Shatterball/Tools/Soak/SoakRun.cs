@@ -53,7 +53,6 @@ public sealed class SoakRun : IDisposable
     private readonly ContentRoot content;
     private readonly string dataFolder;
     private readonly bool ownsDataFolder;
-    private readonly bool trackingWasEnabled;
     private readonly GameManager manager;
     private readonly Dictionary<int, Solution> solutions = new();
     private readonly List<ParticleBurst> bursts = new();
@@ -83,9 +82,6 @@ public sealed class SoakRun : IDisposable
         this.dataFolder = dataFolder ?? ScratchFolder.Create("shatterball-soak-");
         Levels = LevelCatalog.Read(content);
         arrivalPhase = FreshArrivalPhase(content);
-        trackingWasEnabled = ObservableTracker.EnableTracking;
-        // Before anything of the game subscribes, so that every subscription of the run is counted.
-        ObservableTracker.EnableTracking = true;
         try
         {
             Session = new GameSession(new SessionOptions { DataFolder = this.dataFolder, Content = content, LogToConsole = false, LogToFile = !ownsDataFolder });
@@ -231,7 +227,6 @@ public sealed class SoakRun : IDisposable
             return;
         disposed = true;
         Session?.Dispose();
-        ObservableTracker.EnableTracking = trackingWasEnabled;
         if (ownsDataFolder && Directory.Exists(dataFolder))
             Directory.Delete(dataFolder, recursive: true);
     }
@@ -367,8 +362,7 @@ public sealed class SoakRun : IDisposable
     /// <summary>
     /// The frame phase in which a level arrives in a fresh game, as <c>verify</c> replays it: the same for every level,
     /// since a fresh game waits for the advertising service and then loads, whatever the level. The fresh game runs on
-    /// a thread of its own, since a game keeps its world and its services per thread, and before the soak's own game
-    /// starts and R3 begins to count subscriptions, so that none of its are counted.
+    /// a thread of its own, since a game keeps its world and its services per thread.
     /// </summary>
     private static int FreshArrivalPhase(ContentRoot content) =>
         ParallelRunner.Run(1, 1, _ =>
@@ -445,10 +439,8 @@ public sealed class SoakRun : IDisposable
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             managed = GC.GetTotalMemory(forceFullCollection: false);
         }
-        var subscriptions = 0;
-        ObservableTracker.ForEachActiveTask(_ => subscriptions++);
         var module = World.FindFirst<TweenModule>();
-        return new SoakReading(currentCycle, WallSeconds, managed, World.LiveObjectCount, subscriptions, module is not null,
+        return new SoakReading(currentCycle, WallSeconds, managed, World.LiveObjectCount, World.OwnedSubscriptionCount, module is not null,
             peakActiveTweens, peakDormantTweens, peakPellets, peakParticles);
     }
 
