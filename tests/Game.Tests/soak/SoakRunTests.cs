@@ -24,7 +24,7 @@ public sealed class SoakRunTests
         Assert.False(run.Baseline.TweenModuleLive);
         Assert.All(gaps, gap =>
             Assert.Equal((run.Baseline.LiveObjects, run.Baseline.Subscriptions), (gap.LiveObjects - (gap.TweenModuleLive ? 1 : 0), gap.Subscriptions)));
-        Assert.Empty(run.Errors);
+        Assert.Empty(run.FirstErrors);
     }
 
     [Fact]

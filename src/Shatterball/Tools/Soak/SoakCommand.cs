@@ -64,19 +64,19 @@ public static class SoakCommand
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.Errors.Count} errors logged."));
+            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.ErrorCount} errors logged."));
         var trends = Judge(readings, WarmUpCycles(run.Levels.Count));
         foreach (var (trend, format) in trends)
             output.WriteLine("  " + trend.Describe(format));
-        foreach (var error in run.Errors.Take(5))
+        foreach (var error in run.FirstErrors.Take(5))
             output.WriteLine($"  error: {error}");
         var judged = trends.All(t => t.Trend.IsJudged);
         var flat = trends.All(t => t.Trend.IsFlat);
         output.WriteLine(!judged ? $"Verdict: too short to judge a trend; run at least {WarmUpCycles(run.Levels.Count) + Trend.MinimumReadings * ReadingEvery} cycles."
-            : flat && run.Errors.Count == 0 ? "Verdict: flat. Memory and every count stay level once the pools are warm."
+            : flat && run.ErrorCount == 0 ? "Verdict: flat. Memory and every count stay level once the pools are warm."
             : flat ? "Verdict: flat, but the game logged errors."
             : $"Verdict: GROWING: {string.Join(", ", trends.Where(t => !t.Trend.IsFlat).Select(t => t.Trend.Name))}.");
-        return flat && run.Errors.Count == 0 ? 0 : 1;
+        return flat && run.ErrorCount == 0 ? 0 : 1;
     }
 
     /// <summary>The trend of every figure over the readings from <paramref name="warmUpCycles"/> on.</summary>

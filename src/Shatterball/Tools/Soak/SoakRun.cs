@@ -18,9 +18,9 @@ namespace Shatterball.Tools.Soak;
 /// <summary>
 /// The shipped game played headless level after level in one session, as a player who never stops. A cycle waits
 /// for the next level, switches vibration off and on again, replays the level's recorded solution, sees the
-/// completion panel and presses "next level". In every
-/// fourth cycle the attempt is first restarted halfway through, and in every other fourth cycle it is first lost on
-/// purpose (every shot fired at the edge of the arc) and retried from the failure panel. Frames last exactly 1/60 s.
+/// completion panel and presses "next level". In every fourth cycle the attempt is first restarted halfway through,
+/// and in every other fourth cycle it is first lost on purpose (every shot fired at the edge of the arc) and retried
+/// from the failure panel. Frames last exactly 1/60 s.
 /// <para>
 /// Whenever one level has gone and the next has not yet come, the run counts what is alive, which must come back
 /// to the same figures every time (<see cref="BetweenLevels"/>).
@@ -44,11 +44,14 @@ public sealed class SoakRun : IDisposable
     private const int PhaseFrames = 6;
 
     /// <summary>
-    /// A solution is recorded on a fresh game, and replays exactly only there: in a long session the physics steps
-    /// fall at other moments of the frames (the fixed step and the frame time are not commensurate in floating point),
-    /// so a shot may go a little differently, as it would for a player. A missed replay is retried, as a player would.
+    /// A replay meets the level as a fresh game does (the same frame phase, a physics world of its own, the clock held
+    /// behind the curtain), so it wins as in <c>verify</c>; one that misses all the same is retried, as a player would,
+    /// and counted, and a level that no replay wins stops the soak.
     /// </summary>
     public const int MaxReplays = 6;
+
+    /// <summary>Error lines kept to be shown; the rest are only counted, so that a game logging at every frame does not fill the soak's memory.</summary>
+    private const int ErrorsKept = 10;
 
     private readonly ContentRoot content;
     private readonly string dataFolder;
@@ -87,8 +90,10 @@ public sealed class SoakRun : IDisposable
             Session = new GameSession(new SessionOptions { DataFolder = this.dataFolder, Content = content, LogToConsole = false, LogToFile = !ownsDataFolder });
             Session.World.Log.AddSink((level, line) =>
             {
-                if (level == LogLevel.Error)
-                    Errors.Add(line);
+                if (level != LogLevel.Error)
+                    return;
+                if (ErrorCount++ < ErrorsKept)
+                    FirstErrors.Add(line);
             });
             Session.Start();
             manager = Session.World.FindFirst<GameManager>()
@@ -144,7 +149,10 @@ public sealed class SoakRun : IDisposable
     public int FailuresThatWon { get; private set; }
 
     /// <summary>Error lines of the game's log: a soak that logs errors has found something, even if it runs on.</summary>
-    public List<string> Errors { get; } = new();
+    public int ErrorCount { get; private set; }
+
+    /// <summary>The first of those lines.</summary>
+    public List<string> FirstErrors { get; } = new();
 
     public double WallSeconds => clock.Elapsed.TotalSeconds;
 
@@ -217,7 +225,6 @@ public sealed class SoakRun : IDisposable
         StepSeconds(1f);
         if (Session.Advertising is OfflineAdvertising offline)
             offline.CloseRatePrompt();
-
         PressForLevel(Screen.UiButton_NextLevelButton);
     }
 
@@ -452,5 +459,5 @@ public sealed class SoakRun : IDisposable
             $"{bottles.Count(b => !b.isBroken)} of {bottles.Count} bottles standing";
     }
 
-    private string ErrorsSoFar() => Errors.Count == 0 ? "" : $"; the game logged: {string.Join(" | ", Errors.Take(3))}";
+    private string ErrorsSoFar() => ErrorCount == 0 ? "" : $"; the game logged: {string.Join(" | ", FirstErrors.Take(3))}";
 }
