@@ -79,6 +79,19 @@ internal sealed record Damage(DamageKind Kind, string File, double At, string Pa
         return tree.ToJsonString(WriteOptions).Replace($"\"{Placeholder}\"", Payload);
     }
 
+    /// <summary>True for a file that names other files or assets, where a <see cref="DamageKind.HostilePath"/> can land.</summary>
+    public static bool HasPaths(byte[] file)
+    {
+        try
+        {
+            return Collect(JsonNode.Parse(file, documentOptions: ParseOptions)!).Any(IsPath);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
     public override string ToString() => $"{Kind} in {File} at {At:0.###}: {Shorten(Bytes is null ? Payload : Convert.ToHexString(Bytes))}";
 
     private int Pick(int count) => Math.Min(count - 1, (int)(At * count));

@@ -80,7 +80,9 @@ public sealed class HostileContentTests(ITestOutputHelper output)
         var tried = 0;
         var refused = 0;
         using var folders = new FolderPerThread();
-        ContentDamage.For(kind, Files.Keys.ToArray()).Sample(damages =>
+        // A path can only be put where the files name one: prefabs, settings, the scene list, animation controllers.
+        var targets = Files.Keys.Where(file => kind != DamageKind.HostilePath || Damage.HasPaths(Files[file])).ToArray();
+        ContentDamage.For(kind, targets).Sample(damages =>
         {
             Interlocked.Increment(ref tried);
             var files = new Dictionary<string, byte[]>(Files);
