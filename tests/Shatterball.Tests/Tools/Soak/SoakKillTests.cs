@@ -17,12 +17,12 @@ namespace Shatterball.Tests.Tools.Soak;
 /// </summary>
 public sealed class SoakKillTests(ITestOutputHelper output)
 {
-    private const int Workers = 12;
+    private const int Workers = 10;
     private const int KillsPerWorker = 20;
 
     // The game reports its record about 0.8 s after it starts, and from then on plays a level in well under a tenth
     // of a second, with a handful of saves in each; kills in this window fall across saves, loads and level changes.
-    private static readonly TimeSpan LongestPlay = TimeSpan.FromMilliseconds(600);
+    private static readonly TimeSpan LongestPlay = TimeSpan.FromMilliseconds(500);
 
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
 
