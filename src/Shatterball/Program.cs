@@ -54,7 +54,7 @@ try
     session.Pointer.Source = new RaylibPointer();
     return window.Run(session.World, options.Screenshot, options.Frames) ? 0 : 1;
 }
-catch (Exception exception) when (exception is ContentException or WindowUnavailableException)
+catch (Exception exception) when (exception is ContentException or InvalidDataException or WindowUnavailableException)
 {
     Console.Error.WriteLine($"Shatterball cannot start: {exception.Message}");
     return 1;

@@ -12,7 +12,8 @@ public static class ParallelRunner
     /// <summary>
     /// Runs <paramref name="job"/> for 0 to <paramref name="count"/> − 1 on up to <paramref name="threads"/> threads and
     /// hands each result to <paramref name="onResult"/> on the calling thread, in index order, as soon as it and every
-    /// result before it are ready. An exception of a job is rethrown on the calling thread.
+    /// result before it are ready. The first exception of a job, in index order, is rethrown on the calling thread as it
+    /// was thrown.
     /// </summary>
     public static T[] Run<T>(int count, int threads, Func<int, T> job, Action<int, T>? onResult = null)
     {
@@ -59,7 +60,7 @@ public static class ParallelRunner
                     Monitor.Wait(gate);
             }
             if (errors[i] is { } error)
-                throw new AggregateException($"Job {i} failed: {error.Message}", error);
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
             onResult?.Invoke(i, results[i]);
         }
         foreach (var worker in workers)

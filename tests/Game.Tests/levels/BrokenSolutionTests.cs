@@ -53,6 +53,19 @@ public sealed class BrokenSolutionTests : IDisposable
     }
 
     [Fact]
+    public void A_level_that_names_a_missing_prefab_fails_with_the_loader_message_and_the_others_still_play()
+    {
+        var scene = Path.Combine(folder, "scenes", LevelCatalog.Read(Content).Scenes[1] + ".json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace("prefabs/cannon.json", "prefabs/mortar.json"));
+
+        var broken = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
+        var next = VerifyCommand.Verify(Content, 0, LevelCatalog.Read(Content).Scenes[0]);
+
+        Assert.Matches(@"^the level does not load: scenes/level_02\.json, line \d+, \$\.objects\[\d+\]\.prefab: there is no file 'prefabs/mortar\.json'", Assert.Single(broken.Problems));
+        Assert.True(next.Passed, VerifyCommand.Line(next));
+    }
+
+    [Fact]
     public void A_missing_solution_says_how_to_record_one()
     {
         File.Delete(Path.Combine(folder, Solution.PathOf(1)));

@@ -72,7 +72,16 @@ public static class VerifyCommand
             return new LevelVerdict(levelIndex, scene, null, problems);
         }
 
-        var outcome = LevelReplay.Run(content, levelIndex, solution.Gestures);
+        ReplayOutcome outcome;
+        try
+        {
+            outcome = LevelReplay.Run(content, levelIndex, solution.Gestures);
+        }
+        catch (ContentException exception)
+        {
+            problems.Add($"the level does not load: {exception.Message}");
+            return new LevelVerdict(levelIndex, scene, null, problems);
+        }
         if (!outcome.Won)
             problems.Add($"{path} no longer wins: {outcome.Describe()}");
         if (outcome.Errors.Count > 0)
