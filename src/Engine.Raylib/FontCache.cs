@@ -26,6 +26,7 @@ internal sealed class FontCache : IDisposable
     private static readonly int[] AsciiCodepoints = Codepoints(includeLatin: false);
 
     private readonly string?[] files = new string?[2];
+    private readonly FontAdvances?[] advances = new FontAdvances?[2];
     private readonly Dictionary<(FontWeight Weight, int Size), (Font Font, int LastUsed)> loaded = new();
     private readonly List<(FontWeight, int)> stale = new();
     private int frame;
@@ -35,9 +36,17 @@ internal sealed class FontCache : IDisposable
         files[(int)FontWeight.Regular] = FontLocator.Find(FontWeight.Regular);
         files[(int)FontWeight.Bold] = FontLocator.Find(FontWeight.Bold) ?? files[(int)FontWeight.Regular];
         if (files[0] is null)
+        {
             log.Warning("No TrueType sans-serif font was found (fontconfig and the usual font folders were asked); text uses the built-in font.");
-        else
-            log.Info($"Fonts: {files[(int)FontWeight.Regular]}, {files[(int)FontWeight.Bold]}");
+            return;
+        }
+        log.Info($"Fonts: {files[(int)FontWeight.Regular]}, {files[(int)FontWeight.Bold]}");
+        for (var weight = 0; weight < files.Length; weight++)
+        {
+            advances[weight] = FontAdvances.Read(files[weight]!, AllCodepoints);
+            if (advances[weight] is null)
+                log.Info($"The metrics of '{files[weight]}' could not be read; text is spaced by the glyph atlas's whole pixels.");
+        }
     }
 
     public bool HasTrueType => files[0] is not null;
@@ -58,6 +67,16 @@ internal sealed class FontCache : IDisposable
         var font = Load(file, size);
         loaded[key] = (font, frame);
         return font;
+    }
+
+    /// <summary>How far <paramref name="codepoint"/> moves the pen in <paramref name="font"/> drawn at <paramref name="pixelSize"/>.</summary>
+    public unsafe float Advance(FontWeight weight, Font font, int codepoint, float pixelSize)
+    {
+        if (advances[(int)weight] is { } exact)
+            return exact.Of(codepoint) * pixelSize;
+        var index = GetGlyphIndex(font, codepoint);
+        var advance = font.Glyphs[index].AdvanceX;
+        return (advance != 0 ? advance : font.Recs[index].Width) * pixelSize / font.BaseSize;
     }
 
     /// <summary>Called once a frame: forgets sizes nobody has drawn for a while.</summary>

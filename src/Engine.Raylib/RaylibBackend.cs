@@ -152,12 +152,12 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
         foreach (var line in text.EnumerateLines())
         {
-            var lineWidth = Measure(font, line, pixelSize, spacing);
+            var lineWidth = Measure(command.Weight, font, line, pixelSize, spacing);
             var x = min.X + (width - lineWidth) * (column * 0.5f);
             foreach (var rune in line.EnumerateRunes())
             {
                 DrawTextCodepoint(font, rune.Value, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, tint);
-                x += Advance(font, rune.Value, pixelSize) + spacing;
+                x += fonts.Advance(command.Weight, font, rune.Value, pixelSize) + spacing;
             }
             y += lineHeight;
         }
@@ -257,20 +257,13 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    private static unsafe float Advance(Font font, int codepoint, float pixelSize)
-    {
-        var index = GetGlyphIndex(font, codepoint);
-        var advance = font.Glyphs[index].AdvanceX;
-        return (advance != 0 ? advance : font.Recs[index].Width) * pixelSize / font.BaseSize;
-    }
-
-    private static float Measure(Font font, ReadOnlySpan<char> line, float pixelSize, float spacing)
+    private float Measure(FontWeight weight, Font font, ReadOnlySpan<char> line, float pixelSize, float spacing)
     {
         var width = 0f;
         var count = 0;
         foreach (var rune in line.EnumerateRunes())
         {
-            width += Advance(font, rune.Value, pixelSize);
+            width += fonts.Advance(weight, font, rune.Value, pixelSize);
             count++;
         }
         return width + Math.Max(0, count - 1) * spacing;

@@ -76,7 +76,7 @@ internal sealed class StorageNotice : Component
         cardRect.SizeDelta = new Vector2(Letterbox.DesignWidth - 2f * 48f, 240f);
         cardRect.AnchoredPosition = new Vector2(0f, -156f);
         var panel = card.AddComponent<Image>();
-        panel.Color = Color.White.WithAlpha(0.96f);
+        panel.Color = Color.White;
         panel.CornerRadius = 40f;
         panel.Shadow = true;
         panel.TakesPointer = false;
