@@ -11,8 +11,9 @@ namespace Shatterball.Bench.gameplay;
 
 /// <summary>
 /// The shipped game, headless, on the level-play test level of three shelves: one whole frame (physics, the cannon's preview, the rest
-/// tests, the UI, the referee) while three balls are in flight; and a whole winning attempt from a fresh start of
-/// the level to its completion, played through the pointer. An attempt lasts <see cref="AttemptFrames"/> frames of
+/// tests, the UI, the referee) while three balls are in flight; the same frame, and the draw list a window would
+/// get, a few seconds after the level was won, when the shards of its three bottles have fallen out of the view;
+/// and a whole winning attempt from a fresh start of the level to its completion, played through the pointer. An attempt lasts <see cref="AttemptFrames"/> frames of
 /// 1/60 s; its game time divided by its mean time says how many times faster than real time it runs.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,6 +21,9 @@ public class LevelFrameBenchmark
 {
     private const float FrameSeconds = 1f / 60f;
     private const int FramesMeasured = 60;
+    private const int SecondsAfterTheWin = 3;
+    private const int FramesAfterTheWin = 300;
+    private const int DrawListsBuilt = 100;
     private static readonly Vector2 FingerHome = new(1f, -2f);
 
     // The barrel angles that break the three bottles of the test level, as the level tests play it.
@@ -76,6 +80,28 @@ public class LevelFrameBenchmark
     /// <summary>Per frame: the balls fly up in a row, in view, and touch nothing in the 60 frames measured.</summary>
     [Benchmark(OperationsPerInvoke = FramesMeasured)]
     public void FrameWithThreeBallsInFlight() => Frames(FramesMeasured);
+
+    [IterationSetup(Targets = [nameof(FrameAfterTheBottlesBroke), nameof(DrawListAfterTheBottlesBroke)])]
+    public void WinAndWait()
+    {
+        RestartLevel();
+        PlayWinningAttempt();
+        Frames(SecondsAfterTheWin * 60);
+    }
+
+    /// <summary>Per frame, over five more seconds: the level won, its three bottles broken, nothing in it moving but what is left of them.</summary>
+    [Benchmark(OperationsPerInvoke = FramesAfterTheWin)]
+    public void FrameAfterTheBottlesBroke() => Frames(FramesAfterTheWin);
+
+    /// <summary>What a window's frame adds to the same frame: sorting the enabled renderers into the draw list.</summary>
+    [Benchmark(OperationsPerInvoke = DrawListsBuilt)]
+    public int DrawListAfterTheBottlesBroke()
+    {
+        var render = World.GetSystem<RenderSystem>()!;
+        for (var i = 0; i < DrawListsBuilt; i++)
+            render.Build();
+        return render.DrawList.Count;
+    }
 
     [IterationSetup(Target = nameof(WinningAttempt))]
     public void RestartLevel()

@@ -11,8 +11,9 @@ using Runtime.Gameplay.Controllers;
 /// A glass bottle, the target of a level. It breaks once: on any contact whose squared relative speed exceeds
 /// <see cref="bottleCrashTolerance"/> (a ball, another bottle, the floor it falls on), or when it leaves the
 /// camera's view. Breaking hides the intact bottle, scatters the shards of <see cref="Broken"/>, plays
-/// <see cref="CrushParticles"/> and tells the level through <see cref="OnCrush"/>. It also reports whether it has
-/// come to rest, which the level waits for before it declares a failure.
+/// <see cref="CrushParticles"/> and tells the level through <see cref="OnCrush"/>; each shard is switched off once
+/// it has fallen out of the view for good. It also reports whether it has come to rest, which the level waits for
+/// before it declares a failure.
 /// </summary>
 public class BottleController : Component, IContactHandler
 {
@@ -61,6 +62,8 @@ public class BottleController : Component, IContactHandler
     // The shards of Broken, taken before any of them leaves it; kept so a break allocates no list.
     private readonly List<Transform> shards = new();
 
+    private readonly FallingShards fallingShards = new();
+
     public void Init(LevelController levelController)
     {
         this.levelController = levelController;
@@ -106,6 +109,7 @@ public class BottleController : Component, IContactHandler
                 body.AddForce(push, ForceMode3D.Impulse);
                 body.AddTorque(push, ForceMode3D.Impulse);
             }
+            fallingShards.Add(shard);
         }
         shards.Clear();
         StartRoutine(Awaitor());
@@ -135,6 +139,8 @@ public class BottleController : Component, IContactHandler
     {
         if (!IsVisible() && !isBroken)
             Crush();
+        if (fallingShards.Count > 0 && Camera.MainIn(World) is { } camera)
+            fallingShards.SwitchOffThoseGoneForGood(camera, World.GetSystem<PhysicsWorld3D>()?.Gravity ?? Vector3.Zero);
     }
 
     public void Crush()
@@ -147,7 +153,13 @@ public class BottleController : Component, IContactHandler
             if (components[i] is Collider2D collider)
                 collider.Enabled = false;
         }
-        Broken?.SetActive(true);
+        if (Broken is { IsDestroyed: false } broken)
+        {
+            broken.SetActive(true);
+            // Shards that no contact scattered fall from inside Broken.
+            for (var i = 0; i < broken.Transform.ChildCount; i++)
+                fallingShards.Add(broken.Transform.GetChild(i));
+        }
         if (CrushParticles is { IsDestroyed: false } particles)
         {
             particles.Transform.SetParent(null);

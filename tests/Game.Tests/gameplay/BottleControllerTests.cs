@@ -134,6 +134,83 @@ public class BottleControllerTests
         Assert.Equal(1, crushes);
     }
 
+    /// <summary>
+    /// A shard of a crushed bottle placed and set moving: (x, y) in the 11.25 × 20 view around the origin, its
+    /// velocity, whether gravity pulls it. After the given seconds it is switched off, or still moves as before.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, -9f, 0f, 0f, true, 1f, true)]        // falls out of the bottom of the view
+    [InlineData(0f, 0f, 0.5f, -0.2f, false, 2f, false)]  // drifts on screen
+    [InlineData(8f, 9f, 0f, 0f, true, 0.5f, false)]      // beside the view but not yet below it: still falling
+    [InlineData(8f, 9f, 0f, 0f, true, 3f, true)]         // ... and then below it
+    [InlineData(0f, -13f, 0f, 2f, false, 1f, false)]     // below the view, rising back into it
+    [InlineData(9f, 0f, 0f, 0f, false, 0.5f, true)]      // at rest beside the view, nothing pulling it
+    [InlineData(6.2f, 0f, 0f, 0f, false, 0.5f, false)]   // at rest just beside the view, where a shake might show it
+    public void AShardThatTheCameraCanNeverSeeAgainIsSwitchedOffAndOneInViewIsLeftAlone(
+        float x, float y, float velocityX, float velocityY, bool gravity, float seconds, bool switchedOff)
+    {
+        var bottle = Bottle(Vector2.Zero);
+        var shard = bottle.Broken!.Transform.GetChild(0);
+        var body = shard.SceneObject.GetComponent<RigidBody3D>()!;
+        bottle.Crush();
+        foreach (var other in bottle.Broken.Transform.Children.Skip(1))
+            other.SceneObject.GetComponent<RigidBody3D>()!.UseGravity = false;
+        shard.Position = new Vector3(x, y, 0f);
+        body.Velocity = new Vector3(velocityX, velocityY, 0f);
+        body.UseGravity = gravity;
+
+        play.Seconds(seconds);
+        Assert.Equal(!switchedOff, shard.SceneObject.ActiveInHierarchy);
+        var there = shard.Position;
+        play.Seconds(0.5f);
+
+        if (switchedOff)
+            Assert.Equal(there, shard.Position);
+        else if (gravity || velocityX != 0f || velocityY != 0f)
+            Assert.NotEqual(there, shard.Position);
+        // The other shards rest where the bottle broke, in view.
+        Assert.All(bottle.Broken.Transform.Children.Skip(1), other => Assert.True(other.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void ShardsThatAContactScattersAreSwitchedOffOnceTheyHaveFallenOutOfTheViewAndNeverInSight()
+    {
+        var bottle = Bottle(new Vector2(0f, -7f));
+        var shards = bottle.Broken!.Transform.Children.Select(shard => shard.SceneObject).ToList();
+        Throw(bottle, new Vector2(0f, -8f));
+
+        for (var frame = 0; !bottle.isBroken || shards.Any(shard => shard.ActiveInHierarchy); frame++)
+        {
+            Assert.True(frame < 300, "the shards are still simulated 5 s after the break");
+            play.PhysicsSteps();
+            foreach (var shard in shards.Where(shard => shard.Transform.Parent is null))
+            {
+                var inSight = play.Camera.IsVisible(shard.GetComponent<SpriteRenderer>()!.Bounds);
+                Assert.True(shard.ActiveInHierarchy || !inSight, $"{shard.Name} switched off in sight");
+            }
+        }
+
+        Assert.True(bottle.isBroken);
+        Assert.All(shards, shard => Assert.Null(shard.Transform.Parent));
+        var places = shards.Select(shard => shard.Transform.Position).ToList();
+        play.Seconds(1f);
+        Assert.Equal(places, shards.Select(shard => shard.Transform.Position));
+    }
+
+    [Fact]
+    public void FramesWithShardsFallingThroughTheViewAllocateNothing()
+    {
+        var bottle = Bottle(new Vector2(0f, 8f));
+        Throw(bottle, new Vector2(0f, -8f));
+        play.Frames(10);
+        Assert.True(bottle.isBroken);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        play.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(play.World.FindAll<RigidBody3D>(), shard => shard.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void CrushingAHangingBottleLetsGoOfItsRopeAndDestroysWhatItHungFrom()
     {
