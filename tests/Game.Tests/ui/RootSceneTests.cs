@@ -124,6 +124,54 @@ public sealed class RootSceneTests : IDisposable
         Assert.True(layers.IndexOf(Common.LevelLabel.Transform) > layers.IndexOf(Common.UiElement_Fade.Transform));
     }
 
+    [Fact]
+    public void AFadingOutCurtainLetsPressesThroughOnceItIsNearlyClearWellBeforeTheSecondIsOver()
+    {
+        Common.UiElement_Fade.Color = new Color(1f, 1f, 1f, 1f);
+        Common.FadeOut(1f, null);
+
+        var frames = Fade(70);
+
+        var firstThrough = frames.FindIndex(frame => !frame.Taken);
+        Assert.All(frames.Take(firstThrough), frame => Assert.True(frame.Alpha >= UiScreenCommon.PassThroughAlpha));
+        Assert.All(frames.Skip(firstThrough), frame => Assert.False(frame.Taken, $"taken again at opacity {frame.Alpha}"));
+        Assert.InRange(frames[firstThrough].Alpha, 0.05f, UiScreenCommon.PassThroughAlpha);
+        Assert.InRange(firstThrough * HeadlessGame.FrameSeconds, 0.3f, 0.45f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.06f)]
+    public void AFadingInCurtainTakesEveryPressFromItsFirstStepThoughItIsStillNearlyClear(float nearlyClear)
+    {
+        // From a fade-out that has all but cleared it, or from clear.
+        Common.UiElement_Fade.Color = new Color(1f, 1f, 1f, 1f);
+        Common.FadeOut(1f, null);
+        game.RunUntil(() => Common.UiElement_Fade.Color.A <= nearlyClear, 2f, $"the curtain fades out to {nearlyClear}");
+        Assert.False(Taken());
+
+        Common.FadeIn(1f, null);
+        var frames = Fade(70);
+
+        Assert.All(frames.Where(frame => frame.Alpha > 0f), frame => Assert.True(frame.Taken, $"let through at opacity {frame.Alpha}"));
+        Assert.Contains(frames, frame => frame.Alpha is > 0f and < UiScreenCommon.PassThroughAlpha);
+        Assert.Equal(1f, frames[^1].Alpha);
+    }
+
+    /// <summary>The curtain's opacity and whether it takes a press at the screen's middle, frame by frame.</summary>
+    private List<(float Alpha, bool Taken)> Fade(int count)
+    {
+        var frames = new List<(float, bool)>();
+        for (var i = 0; i < count; i++)
+        {
+            game.Frames(1);
+            frames.Add((Common.UiElement_Fade.Color.A, Taken()));
+        }
+        return frames;
+    }
+
+    private bool Taken() => game.Session.Canvas.TryHit(new Vector2(540f, 960f), out _);
+
     /// <summary>Points over the whole design frame, 60 px apart, in screen pixels (which headless are design pixels).</summary>
     private static IEnumerable<Vector2> Grid()
     {

@@ -136,9 +136,10 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Same(first, Level);
         Assert.True(Game.uiManager.ScreenCommon.Value!.UiElement_Fade.Color.A > 0.9f);
         RunUntil(() => Level is { Id: 1, isStarted: true }, 5f, "the second level arrives and starts behind the curtain");
-        Seconds(1.2f);
+        Assert.True(CurtainTakesPresses());
+        RunUntil(() => !CurtainTakesPresses(), 1.2f, "the curtain, fading out, lets presses through to the level");
         Photograph("08_level_2");
-        Assert.Equal(0f, Game.uiManager.ScreenCommon.Value!.UiElement_Fade.Color.A);
+        Assert.InRange(Game.uiManager.ScreenCommon.Value!.UiElement_Fade.Color.A, 0f, UiScreenCommon.PassThroughAlpha);
         Assert.Equal("LEVEL 2", Game.uiManager.ScreenCommon.Value!.LevelLabel.Text);
         Assert.True(Screen.Content.ActiveSelf);
         Assert.True(Screen.Tutor_2.ActiveSelf);
@@ -163,7 +164,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         Seconds(0.7f);
         Curtain(Photograph("10_retry_curtain"));
         RunUntil(() => Level is { Id: 1, isStarted: true } level && level != failed, 5f, "the second level again, afresh");
-        Seconds(1.2f);
+        RunUntil(() => !CurtainTakesPresses(), 1.2f, "the curtain lets presses through to the level again");
         Photograph("11_level_2_again");
         Assert.False(Screen.FaildeScreen.ActiveSelf);
         Assert.True(Screen.UiButton_RestartButton.SceneObject.ActiveSelf);
@@ -173,6 +174,9 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         // The pictures are the game's and not an empty window: each holds many colours, but for the curtains.
         Assert.All(photos.Except(curtains), photo => Assert.True(Colours(photo) > 40, "a picture of few colours"));
     }
+
+    /// <summary>Whether a press at the middle of the view, where the level is, stops in the UI: during play only the curtain takes one there.</summary>
+    private bool CurtainTakesPresses() => session!.Canvas.TryHit(session.Canvas.CanvasToScreen(new Vector2(540f, 960f)), out _);
 
     /// <summary>The curtain hides the level: the picture is white but for the level label over it.</summary>
     private void Curtain(Raylib_cs.Image photo)
