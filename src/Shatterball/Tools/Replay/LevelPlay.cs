@@ -25,7 +25,6 @@ public sealed class LevelPlay : IDisposable
     private LevelController? level;
     private CannonController? cannon;
     private List<BottleController> bottles = [];
-    private List<BulletIndependent> independents = [];
     private bool disposed;
 
     /// <param name="sprites">A sprite library to share, for plays shown one after another in one window; null to read it.</param>
@@ -106,32 +105,6 @@ public sealed class LevelPlay : IDisposable
     /// <summary>The failure panel is up.</summary>
     public bool Lost => level is not null && manager!.uiManager.ScreenGame.Value is { IsDestroyed: false } screen && screen.FaildeScreen.ActiveSelf;
 
-    /// <summary>Every fired and free-standing ball reports rest, and every bottle rests or is broken.</summary>
-    public bool Settled
-    {
-        get
-        {
-            if (level is null)
-                return false;
-            foreach (var ball in cannon!.bullets)
-            {
-                if (!ball.isStopped)
-                    return false;
-            }
-            foreach (var ball in independents)
-            {
-                if (!ball.isStopped)
-                    return false;
-            }
-            foreach (var bottle in bottles)
-            {
-                if (!bottle.isBroken && !bottle.isStopped)
-                    return false;
-            }
-            return true;
-        }
-    }
-
     public void Step()
     {
         Session.Step(FrameSeconds);
@@ -169,6 +142,5 @@ public sealed class LevelPlay : IDisposable
         level = arrived;
         cannon = World.FindFirst<CannonController>();
         bottles = World.FindAll<BottleController>();
-        independents = World.FindAll<BulletIndependent>();
     }
 }

@@ -12,6 +12,9 @@ public static class LevelReplay
     /// </summary>
     public const float PatienceSeconds = 30f;
 
+    /// <summary>Frames after the last gesture's release within which a replay waits for the level to decide.</summary>
+    public static int PatienceFrames(float patienceSeconds = PatienceSeconds) => (int)(patienceSeconds / LevelPlay.FrameSeconds);
+
     public static ReplayOutcome Run(ContentRoot content, int levelIndex, IReadOnlyList<Gesture> gestures, float patienceSeconds = PatienceSeconds)
     {
         var clock = Stopwatch.StartNew();
@@ -20,7 +23,7 @@ public static class LevelReplay
             play.Pointer.Add(gesture);
         if (play.RunUntilArrived())
         {
-            var lastFrame = play.Pointer.LastFrame + (int)(patienceSeconds / LevelPlay.FrameSeconds);
+            var lastFrame = play.Pointer.LastFrame + PatienceFrames(patienceSeconds);
             while (!play.Won && !play.Lost && play.Frame < lastFrame)
                 play.Step();
         }
@@ -38,6 +41,7 @@ public static class LevelReplay
         play.Bottles.Count,
         play.BottlesLeft,
         play.WorldFrames,
+        play.Frame,
         clock.Elapsed.TotalSeconds,
         play.Errors.ToArray());
 }

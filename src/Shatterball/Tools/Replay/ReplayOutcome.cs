@@ -1,6 +1,9 @@
 namespace Shatterball.Tools.Replay;
 
-/// <summary>How one replay of a level ended, and what it cost.</summary>
+/// <summary>
+/// How one replay of a level ended, and what it cost: <see cref="Frames"/> counts every frame since the game started,
+/// <see cref="LevelFrame"/> the frame it ended in, counted like gesture frames (−1 if the level never arrived).
+/// </summary>
 public sealed record ReplayOutcome(
     bool Arrived,
     bool Won,
@@ -11,6 +14,7 @@ public sealed record ReplayOutcome(
     int Bottles,
     int BottlesLeft,
     int Frames,
+    int LevelFrame,
     double WallSeconds,
     IReadOnlyList<string> Errors)
 {

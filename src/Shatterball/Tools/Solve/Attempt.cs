@@ -4,8 +4,8 @@ namespace Shatterball.Tools.Solve;
 
 /// <summary>
 /// A sequence of gestures the solver has played, and where it left the level: when play was stopped (the level won
-/// or lost, or everything at rest after the last shot), what was broken, collected and otherwise changed (see
-/// <see cref="LevelState"/>), and where the cannon aims.
+/// or lost, or nothing left in it that could change, see <see cref="LevelWatch"/>), what was broken, collected and
+/// otherwise changed (see <see cref="LevelState"/>), and where the cannon aims.
 /// </summary>
 public sealed record Attempt(
     IReadOnlyList<Gesture> Gestures,

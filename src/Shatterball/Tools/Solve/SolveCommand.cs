@@ -28,9 +28,9 @@ public static class SolveCommand
             return 1;
         }
         var check = LevelReplay.Run(content, levelIndex, best.Gestures);
-        if (!check.Won || check.Stars != best.Stars)
+        if (!check.Won || check.Stars != best.Stars || check.LevelFrame != best.StopFrame)
         {
-            output.WriteLine($"solve: the sequence found does not replay the same: {check.Describe()} instead of a win with {best.Stars} stars. Nothing was written.");
+            output.WriteLine($"solve: the sequence found does not replay the same: {check.Describe()} at frame {check.LevelFrame} instead of a win with {best.Stars} stars at frame {best.StopFrame}. Nothing was written.");
             return 1;
         }
         var path = Solution.PathOf(levelIndex);

@@ -24,8 +24,14 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
     /// <summary>How many of a shot's best candidates are tried again at finer aims.</summary>
     public const int Refined = 12;
 
-    /// <summary>The longest a shot is watched before the next one, if the level does not come to rest sooner.</summary>
+    /// <summary>
+    /// The longest a shot that leaves shots to come is watched before the next one, if the level does not come to
+    /// rest sooner. The last shot is watched as long as <c>verify</c> waits for the level to decide.
+    /// </summary>
     public const int ShotFrames = 600;
+
+    /// <summary>How much longer a shot is watched when it has broken every bottle by its limit: the level completes 1.5 s after the last break.</summary>
+    public const int CompletionFrames = 100;
 
     private AimingSegment segment = null!;
 
@@ -168,8 +174,16 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         while (play.Level is not null && play.Frame < from.StopFrame)
             play.Step();
         var before = LevelState.Of(play);
-        while (play.Level is not null && !play.Won && !play.Lost && play.Frame < fired + ShotFrames && (play.Frame <= fired || !play.Settled))
+        var watch = new LevelWatch(play);
+        var lastShot = from.Shots + 1 >= Shots;
+        // The last shot waits for the level exactly as long as verify will.
+        var lastFrame = fired + (lastShot ? LevelReplay.PatienceFrames() : ShotFrames);
+        while (play.Level is not null && !play.Won && !play.Lost && (play.Frame <= fired || !watch.IsQuiet) &&
+            (play.Frame < lastFrame || (!lastShot && watch.IsCompleting && play.Frame < lastFrame + CompletionFrames)))
+        {
             play.Step();
+            watch.Observe();
+        }
         var changes = from.Changes + before.ChangesTo(LevelState.Of(play));
         var attempt = new Attempt(gestures, from.Shots + 1, play.Won, play.Lost, play.Bottles.Count - play.BottlesLeft, play.Stars, changes, play.Frame, play.Level is null ? aim : segment.AimOf(play));
         return (attempt, play.WorldFrames * (double)LevelPlay.FrameSeconds);
