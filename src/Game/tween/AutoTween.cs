@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Core;
 using static Ostratools.Tween;
@@ -53,17 +54,14 @@ public abstract class AutoTween
     /// <summary>One frame of the tween; the module calls it once per frame while the tween is in its active list.</summary>
     public virtual void UpdateTween()
     {
+        // Every tween passes here each frame: the common case (running, mid-way) stays short, and waiting,
+        // completing and failing go to methods of their own, so that this frame holds no string work.
         if (!m_Active)
             return;
 
         if (m_WaitingForDelay)
         {
-            m_Delay -= ClockDeltaTime;
-            if (m_Delay > 0f)
-                return;
-            // Whatever part of this frame lies past the delay is not carried over: the first value comes next frame.
-            m_WaitingForDelay = false;
-            StartTween();
+            CountDownDelay();
             return;
         }
 
@@ -77,13 +75,36 @@ public abstract class AutoTween
             }
             catch (Exception exception)
             {
-                if (m_TweenId == id)
-                    Drop("computing or delivering its value failed", exception);
+                FailUpdate(id, exception);
             }
 
             return;
         }
 
+        Complete(id);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void CountDownDelay()
+    {
+        m_Delay -= ClockDeltaTime;
+        if (m_Delay > 0f)
+            return;
+        // Whatever part of this frame lies past the delay is not carried over: the first value comes next frame.
+        m_WaitingForDelay = false;
+        StartTween();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FailUpdate(int id, Exception exception)
+    {
+        if (m_TweenId == id)
+            Drop("computing or delivering its value failed", exception);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Complete(int id)
+    {
         try
         {
             OnFinalUpdateValue();
