@@ -25,7 +25,10 @@ public sealed partial class TweenModule : Component
     private static TweenModule? m_Instance;
 
     private bool m_ReadyToKill;
-    private readonly List<AutoTween?> m_ActiveTweens = new();
+    // The running and waiting tweens in creation order, in the first m_ActiveCount slots; a plain array, since
+    // the frame pass reads it once per tween and a list would add its own checks to every read.
+    private AutoTween?[] m_ActiveTweens = new AutoTween?[16];
+    private int m_ActiveCount;
     private int m_TweenIdCount = 1;
     private bool m_FirstFrame = true;
     private readonly TweenQueue<AutoTweenFloat> m_TweenFloatQueue = new();
@@ -39,7 +42,7 @@ public sealed partial class TweenModule : Component
     // it and ending costs no shift of the list; the pass closes the slots up when it is over.
     private int m_EmptySlots;
 
-    public int activeTweenCount => m_ActiveTweens.Count - m_EmptySlots;
+    public int activeTweenCount => m_ActiveCount - m_EmptySlots;
 
     public int dormantTweenCount =>
         m_TweenFloatQueue.tweens.Count + m_TweenIntQueue.tweens.Count + m_TweenVector2Queue.tweens.Count +
@@ -61,10 +64,10 @@ public sealed partial class TweenModule : Component
     /// <summary>True while a tween with this id runs or waits out its delay (also inside its completion callback).</summary>
     public static bool TweenIsActive(int id)
     {
-        var tweens = Instance.m_ActiveTweens;
-        for (var i = 0; i < tweens.Count; i++)
+        var module = Instance;
+        for (var i = 0; i < module.m_ActiveCount; i++)
         {
-            if (tweens[i] is { } tween && tween.tweenId == id)
+            if (module.m_ActiveTweens[i] is { } tween && tween.tweenId == id)
                 return true;
         }
 
@@ -77,11 +80,11 @@ public sealed partial class TweenModule : Component
     /// </summary>
     public static void EndTween(int id, bool callCallback = false)
     {
-        var tweens = Instance.m_ActiveTweens;
-        for (var i = 0; i < tweens.Count; i++)
+        var module = Instance;
+        for (var i = 0; i < module.m_ActiveCount; i++)
         {
             // Ids are never handed out twice, so the first match is the only one.
-            if (tweens[i] is { } tween && tween.tweenId == id)
+            if (module.m_ActiveTweens[i] is { } tween && tween.tweenId == id)
             {
                 tween.EndTween(callCallback);
                 return;
@@ -101,7 +104,7 @@ public sealed partial class TweenModule : Component
         }
 
         var next = 0;
-        while (next < m_ActiveTweens.Count && !IsDestroyed)
+        while (next < m_ActiveCount && !IsDestroyed)
             next = UpdateTweensFrom(next);
         CloseEmptySlots();
         if (m_ReadyToKill)
@@ -119,7 +122,7 @@ public sealed partial class TweenModule : Component
         var i = first;
         try
         {
-            for (; i < m_ActiveTweens.Count; i++)
+            for (; i < m_ActiveCount; i++)
             {
                 // A callback may have destroyed the module; its tweens are gone with it.
                 if (IsDestroyed)
@@ -141,7 +144,7 @@ public sealed partial class TweenModule : Component
     private void ReleaseTween(AutoTween tween)
     {
         var index = tween.m_ListIndex;
-        if (index >= 0 && index < m_ActiveTweens.Count && m_ActiveTweens[index] == tween)
+        if (index >= 0 && index < m_ActiveCount && m_ActiveTweens[index] == tween)
         {
             m_ActiveTweens[index] = null;
             m_EmptySlots++;
@@ -178,7 +181,7 @@ public sealed partial class TweenModule : Component
         if (m_EmptySlots == 0)
             return;
         var kept = 0;
-        for (var i = 0; i < m_ActiveTweens.Count; i++)
+        for (var i = 0; i < m_ActiveCount; i++)
         {
             if (m_ActiveTweens[i] is not { } tween)
                 continue;
@@ -186,7 +189,8 @@ public sealed partial class TweenModule : Component
             m_ActiveTweens[kept++] = tween;
         }
 
-        m_ActiveTweens.RemoveRange(kept, m_ActiveTweens.Count - kept);
+        Array.Clear(m_ActiveTweens, kept, m_ActiveCount - kept);
+        m_ActiveCount = kept;
         m_EmptySlots = 0;
     }
 
@@ -239,8 +243,10 @@ public sealed partial class TweenModule : Component
 
         if (tween.tweenId == id)
         {
-            tween.m_ListIndex = m_ActiveTweens.Count;
-            m_ActiveTweens.Add(tween);
+            if (m_ActiveCount == m_ActiveTweens.Length)
+                Array.Resize(ref m_ActiveTweens, 2 * m_ActiveCount);
+            tween.m_ListIndex = m_ActiveCount;
+            m_ActiveTweens[m_ActiveCount++] = tween;
         }
 
         return id;
