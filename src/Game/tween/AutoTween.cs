@@ -30,6 +30,9 @@ public abstract class AutoTween
     protected TweenType m_TweenType = TweenType.Custom;
     protected AnimationCurve? m_CustomCurve;
 
+    // The curve of m_TweenType, picked when the tween is filled so that no frame dispatches on the type again.
+    private Easing m_Easing = EasingOf(TweenType.Custom);
+
     // The module that filled this tween and takes it back, the clock it reads, its place in the module's active
     // list (−1 when not listed), and whether it lies in the module's pool now.
     internal TweenModule? m_Module;
@@ -127,6 +130,7 @@ public abstract class AutoTween
         m_Duration = duration;
         m_Delay = delay;
         m_TweenType = tweenType;
+        m_Easing = EasingOf(tweenType);
         m_Callback = callback;
         m_ScaledTime = scaledTime;
         m_TweenId = id;
@@ -173,7 +177,7 @@ public abstract class AutoTween
     }
 
     /// <summary>Where the value stands at the elapsed time; the same for every channel, so it is found once per update.</summary>
-    private protected EasingStep CurrentStep() => Step(m_TweenType, m_DeltaTime, m_Duration, m_CustomCurve);
+    private protected EasingStep CurrentStep() => m_Easing.StepAt(m_DeltaTime, m_Duration, m_CustomCurve);
 
     /// <summary>Gives up the tween without a value or its callback, saying why in the engine log.</summary>
     internal void Drop(string reason, Exception? exception = null)

@@ -42,6 +42,8 @@ public static partial class Tween
         Step(type, time, duration, curve).Apply(startValue, endValue);
 
     /// <summary>The step of <see cref="Evaluate"/> at this moment, to be applied to each channel of a value.</summary>
+    // A switch rather than EasingOf(type): a caller that names its type in the code gets the one curve compiled in
+    // place, which a call through an easing object prevents. Running tweens, whose type is data, use EasingOf.
     internal static EasingStep Step(TweenType type, float time, float duration, AnimationCurve? curve) => type switch
     {
         TweenType.Custom => EasingStep.Blend(RequireCurve(curve).Evaluate(time / duration)),

@@ -188,6 +188,36 @@ public class AutoTweenTests
         Assert.Equal(target, values[^1]);
     }
 
+    public static TheoryData<TweenType> EveryEasingAndTwoOutside()
+    {
+        var types = new TheoryData<TweenType>();
+        foreach (var type in Enum.GetValues<TweenType>())
+            types.Add(type);
+        types.Add((TweenType)16);
+        types.Add((TweenType)(-1));
+        return types;
+    }
+
+    // A tween picks its curve once, when it is filled; this holds that choice to the curve that Evaluate names.
+    [Theory]
+    [MemberData(nameof(EveryEasingAndTwoOutside))]
+    public void AFloatTweenOfEveryEasingDeliversWhatEvaluateGivesForItsType(TweenType type)
+    {
+        var world = TweenWorld.WithWarmModule();
+        var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(1f, 1f));
+        var values = new List<float>();
+        const float start = -2.5f, target = 7.25f, duration = 0.9f;
+
+        if (type == TweenType.Custom)
+            TweenModule.TweenFloatCustom(values.Add, start, target, duration, curve);
+        else
+            TweenModule.TweenFloat(values.Add, start, target, duration, tweenType: type);
+        world.Step(0.125f, frames: 8);
+
+        var expected = Enumerable.Range(1, 7).Select(i => Evaluate(type, start, target, 0.125f * i, duration, curve)).Append(target);
+        Assert.Equal(expected, values);
+    }
+
     [Fact]
     public void ACustomTweenFollowsItsCurveOnTheUnitSquare()
     {
