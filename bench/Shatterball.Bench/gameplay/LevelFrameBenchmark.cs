@@ -13,15 +13,16 @@ namespace Shatterball.Bench.gameplay;
 /// The shipped game, headless, on the level-play test level of three shelves: one whole frame (physics, the cannon's preview, the rest
 /// tests, the UI, the referee) while three balls are in flight; the same frame, and the draw list a window would
 /// get, a few seconds after the level was won, when the shards of its three bottles have fallen out of the view;
-/// and a whole winning attempt from a fresh start of the level to its completion, played through the pointer. An attempt lasts <see cref="AttemptFrames"/> frames of
-/// 1/60 s; its game time divided by its mean time says how many times faster than real time it runs.
+/// and a whole winning attempt from a fresh start of the level to its completion, played through the pointer. An
+/// attempt lasts <see cref="AttemptFrames"/> frames of 1/60 s; its game time divided by its mean time says how
+/// many times faster than real time it runs.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmark
 {
     private const float FrameSeconds = 1f / 60f;
     private const int FramesMeasured = 60;
-    private const int SecondsAfterTheWin = 3;
+    private const float SecondsAfterTheWin = 3f;
     private const int FramesAfterTheWin = 300;
     private const int DrawListsBuilt = 100;
     private static readonly Vector2 FingerHome = new(1f, -2f);
@@ -86,7 +87,7 @@ public class LevelFrameBenchmark
     {
         RestartLevel();
         PlayWinningAttempt();
-        Frames(SecondsAfterTheWin * 60);
+        Frames((int)MathF.Round(SecondsAfterTheWin / FrameSeconds));
     }
 
     /// <summary>Per frame, over five more seconds: the level won, its three bottles broken, nothing in it moving but what is left of them.</summary>
