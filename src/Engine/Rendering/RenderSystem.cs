@@ -165,7 +165,7 @@ public sealed class RenderSystem : EngineSystem
         public static int Compare(SortEntry a, SortEntry b)
         {
             if (a.Space != b.Space)
-                return a.Space.CompareTo(b.Space);
+                return ((int)a.Space).CompareTo((int)b.Space); // Enum.CompareTo takes an object: it would box every call
             if (a.SortingOrder != b.SortingOrder)
                 return a.SortingOrder.CompareTo(b.SortingOrder);
             if (a.Space == RenderSpace.World)

@@ -134,17 +134,21 @@ public class RenderSystemTests
     }
 
     [Fact]
-    public void A_steady_frame_builds_its_list_without_allocating()
+    public void A_steady_frame_builds_its_list_of_world_and_canvas_renderers_without_allocating()
     {
         var world = TestScenes.NewWorld();
         var system = RenderSystem.Install(world);
         system.Backend = new NullBackend();
         world.CreateObject("camera").AddComponent<Camera>();
         var sprite = new Sprite("s", 16, 16);
+        // World and canvas renderers mixed, so that sorting compares their spaces too.
         for (var i = 0; i < 300; i++)
         {
-            var renderer = world.CreateObject("s").AddComponent<SpriteRenderer>();
-            renderer.Sprite = sprite;
+            Renderer renderer = i % 4 == 0
+                ? world.CreateObject("ui").AddComponent<CanvasBox>()
+                : world.CreateObject("s").AddComponent<SpriteRenderer>();
+            if (renderer is SpriteRenderer sprites)
+                sprites.Sprite = sprite;
             renderer.SortingOrder = i % 7;
             renderer.Transform.Position = new Vector3(i % 10, i % 13, i % 3);
         }
