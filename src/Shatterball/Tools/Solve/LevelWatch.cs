@@ -12,10 +12,12 @@ namespace Shatterball.Tools.Solve;
 /// ends a try neither before a late break nor long after the last one. The balls' and bottles' own rest flags do
 /// not tell: a fired ball counts as stopped for good 2 s after its first slow step and 0.5 s after it leaves the
 /// view, however it goes on moving, and a bottle at rest on a box says nothing of the box's animation that is about
-/// to slide it away. The level is quiet when every dynamic body has stayed in place (or has fallen below the view,
-/// whence nothing brings it back), no animation of the level is still playing or about to change state, and the
-/// last bottle has not just broken (the level completes 1.5 s after that). A turning rotor counts only where it
-/// can reach a body: one near its arms must stay in place for the time the rotor takes to sweep its whole disk.
+/// to slide it away. The level is quiet when every dynamic body has stayed in place, or swings steadily within what
+/// it swept before (a hanging bottle, a ball bobbing in an updraft: what such a body has not hit in a whole swing it
+/// never will), or has fallen below the view, whence nothing brings it back; when no animation of the level is still
+/// playing or about to change state; and when the last bottle has not just broken (the level completes 1.5 s after
+/// that). A turning rotor counts only where it can reach a body: one near its arms must stay in place for the time
+/// the rotor takes to sweep its whole disk.
 /// </summary>
 public sealed class LevelWatch
 {
@@ -28,6 +30,18 @@ public sealed class LevelWatch
     /// (Its centre of mass, not its origin: a bottle that starts to tip turns about the corner of its base.)
     /// </summary>
     private const float StillDistance = 0.1f;
+
+    /// <summary>
+    /// Frames of each window over which a swinging or bobbing body is followed: longer than a hanging bottle's swing
+    /// (about 2.8 s on its rope) or a ball's bob in an updraft.
+    /// </summary>
+    public const int SteadyFrames = 240;
+
+    /// <summary>
+    /// The widest a body's path may be, across, and still count as a steady swing: a bottle that swings in less has
+    /// no speed to break on anything, and a ball that flew across the level in one window is not swinging in the next.
+    /// </summary>
+    private const float SteadySize = 2f;
 
     /// <summary>
     /// A body whose colliders are all this far below the view's bottom edge is gone: nothing in a level pushes back
@@ -183,12 +197,20 @@ public sealed class LevelWatch
         return false;
     }
 
-    /// <summary>One dynamic body: where its centre of mass last settled, and since when.</summary>
+    /// <summary>
+    /// One dynamic body: where its centre of mass last settled, and since when; and the boxes its centre of mass
+    /// covered in this window and the one before.
+    /// </summary>
     private sealed class WatchedBody(RigidBody2D body, float reach)
     {
         private Vector2 place = new(float.NaN);
         private int framesInPlace;
         private int framesToStay;
+        private Bounds window;
+        private Bounds? previousWindow;
+        private int windowFrames;
+        private int windowLength;
+        private bool steady;
 
         /// <summary>Follows the body over one frame; true when it can no longer change anything.</summary>
         public bool Observe(LevelWatch watch)
@@ -199,15 +221,40 @@ public sealed class LevelWatch
             if (body.Position.Y + reach < watch.fallenBelow)
                 return true;
             var centre = body.WorldCenterOfMass;
+            var swinging = Swings(watch, centre);
             if (float.IsNaN(place.X) || Vector2.Distance(centre, place) > StillDistance)
             {
                 place = centre;
                 framesInPlace = 0;
                 framesToStay = watch.FramesToStay(body.Position, reach);
-                return false;
+                return swinging;
             }
-            return ++framesInPlace >= framesToStay;
+            return ++framesInPlace >= framesToStay || swinging;
         }
+
+        /// <summary>Follows the window; true while the last whole window stayed small and inside the one before.</summary>
+        private bool Swings(LevelWatch watch, Vector2 centre)
+        {
+            var point = new Vector3(centre, 0f);
+            if (windowFrames == 0)
+            {
+                window = new Bounds(point, Vector3.Zero);
+                windowLength = Math.Max(SteadyFrames, watch.FramesToStay(body.Position, reach + SteadySize));
+            }
+            else
+                window = window.Encapsulate(point);
+            if (++windowFrames < windowLength)
+                return steady;
+            steady = previousWindow is { } before && IsSmall(before) && IsSmall(window) &&
+                Expanded(before).Contains(window.Min) && Expanded(before).Contains(window.Max);
+            previousWindow = window;
+            windowFrames = 0;
+            return steady;
+        }
+
+        private static bool IsSmall(Bounds box) => box.Size.X <= SteadySize && box.Size.Y <= SteadySize;
+
+        private static Bounds Expanded(Bounds box) => new(box.Center, box.Extents + new Vector3(StillDistance, StillDistance, 0f));
     }
 
     /// <summary>The disk a rotor's arms sweep, and how long one sweep of all of it takes.</summary>

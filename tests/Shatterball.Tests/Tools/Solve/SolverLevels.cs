@@ -4,28 +4,32 @@ using Shatterball.Tools.Replay;
 namespace Shatterball.Tests.Tools.Solve;
 
 /// <summary>
-/// A copy of the shipped content whose only level is won late: a bottle caged on a box, out of every shot's reach,
-/// and a wide switch zone low on the right. A shot through the zone, on its way out of the view, starts the box's
-/// slide, which stands still for 4 s before it moves; the bottle then drops out of the view and breaks, and the level
-/// completes 1.5 s after that. Long before, the ball has left the view and counts as stopped, and the bottle has
-/// stood at rest since the start.
+/// A copy of the shipped content whose levels are two made for the solver. The first, <see cref="LateWin"/>, is won
+/// late: a bottle caged on a box, out of every shot's reach, and a wide switch zone low on the right. A shot through
+/// the zone, on its way out of the view, starts the box's slide, which stands still for 4 s before it moves; the
+/// bottle then drops out of the view and breaks, and the level completes 1.5 s after that. Long before, the ball has
+/// left the view and counts as stopped, and the bottle has stood at rest since the start. The second,
+/// <see cref="Swing"/>, has a bottle hanging from a hook high on the right and a ball resting on a long floor.
 /// </summary>
-public sealed class LateWinLevel : IDisposable
+public sealed class SolverLevels : IDisposable
 {
-    public const string Scene = "late_win";
+    public const string LateWin = "late_win";
+
+    public const string Swing = "swing";
 
     /// <summary>How long the box stands after its switch, then how long it slides.</summary>
     public const float BoxWaitSeconds = 4f;
 
     public const float BoxSlideSeconds = 0.5f;
 
-    public LateWinLevel()
+    public SolverLevels()
     {
         Folder = Directory.CreateTempSubdirectory("shatterball-late-win-").FullName;
         Copy(ContentRoot.BesideExecutable().Folder, Folder);
-        Write("build.json", $$"""{ "scenes": ["scenes/root.json", "scenes/{{Scene}}.json"] }""");
-        Write(LevelCatalog.SettingsPath, """{ "LevelScenes": [1], "BottleCrashTolerance": 25 }""");
+        Write("build.json", $$"""{ "scenes": ["scenes/root.json", "scenes/{{LateWin}}.json", "scenes/{{Swing}}.json"] }""");
+        Write(LevelCatalog.SettingsPath, """{ "LevelScenes": [1, 2], "BottleCrashTolerance": 25 }""");
         File.Delete(Path.Combine(Folder, Solution.PathOf(0)));
+        File.Delete(Path.Combine(Folder, Solution.PathOf(1)));
         Write("animation/box_late.json", FormattableString.Invariant($$"""
             {
               "triggers": ["Activate"],
@@ -44,7 +48,7 @@ public sealed class LateWinLevel : IDisposable
               }
             }
             """));
-        Write($"scenes/{Scene}.json", """
+        Write($"scenes/{LateWin}.json", """
             {
               "objects": [
                 { "name": "Level", "components": { "LevelController": { "AmmoDefault": 2 } } },
@@ -70,6 +74,24 @@ public sealed class LateWinLevel : IDisposable
                 { "name": "Cage Left", "layer": "Obstacle", "transform": { "position": [1.83, -2.2] }, "components": { "BoxCollider2D": { "size": [0.3, 2.6] } } },
                 { "name": "Cage Right", "layer": "Obstacle", "transform": { "position": [3.17, -2.2] }, "components": { "BoxCollider2D": { "size": [0.3, 2.6] } } },
                 { "name": "Cage Roof", "layer": "Obstacle", "transform": { "position": [2.5, -0.75] }, "components": { "BoxCollider2D": { "size": [1.64, 0.3] } } }
+              ]
+            }
+            """);
+        Write($"scenes/{Swing}.json", """
+            {
+              "objects": [
+                { "name": "Level", "components": { "LevelController": { "AmmoDefault": 1 } } },
+                { "prefab": "prefabs/touch_surface.json" },
+                { "prefab": "prefabs/platform_wood.json", "name": "Ground", "transform": { "position": [-3.6, -7.98] } },
+                { "prefab": "prefabs/cannon.json", "transform": { "position": [-4.0, -6.9] } },
+                { "prefab": "prefabs/bottle_hanging.json", "name": "Hanging Bottle", "transform": { "position": [2.4, 6.6] } },
+                {
+                  "name": "Floor",
+                  "layer": "Obstacle",
+                  "transform": { "position": [2.0, -4.0] },
+                  "components": { "BoxCollider2D": { "size": [7, 0.6] } }
+                },
+                { "prefab": "prefabs/ball_standing.json", "name": "Rolling Ball", "transform": { "position": [-1.0, -3.44] } }
               ]
             }
             """);
