@@ -5,7 +5,10 @@ namespace Shatterball.Tools.Solve;
 /// <summary>
 /// A sequence of gestures the solver has played, and where it left the level: when play was stopped (the level won
 /// or lost, or nothing left in it that could change, see <see cref="LevelWatch"/>), what was broken, collected and
-/// otherwise changed (see <see cref="LevelState"/>), and where the cannon aims.
+/// otherwise changed (see <see cref="LevelState"/>), where the cannon aims, and whether the level was then at rest
+/// (see <see cref="LevelWatch.IsAtRest"/>). A further shot follows from <see cref="ResumeFrame"/>: the stop, or for
+/// a win the frame of the last break, since the level completes 1.5 s later and a ball fired meanwhile still takes
+/// stars.
 /// </summary>
 public sealed record Attempt(
     IReadOnlyList<Gesture> Gestures,
@@ -16,14 +19,16 @@ public sealed record Attempt(
     int Stars,
     int Changes,
     int StopFrame,
-    float Aim)
+    int ResumeFrame,
+    float Aim,
+    bool AtRest)
 {
     /// <summary>How far the attempt has got: every bottle counts more than every star, since only bottles win, and a
     /// changed mechanism counts least.</summary>
     public int Value => BottlesBroken * 8 + Stars * 2 + Math.Min(Changes, 1);
 
     /// <summary>The frame from which the next gesture may start.</summary>
-    public int NextFrame => StopFrame + 1;
+    public int NextFrame => ResumeFrame + 1;
 
     /// <summary>True when this attempt is a better solution than <paramref name="other"/>: more stars, then fewer shots, then sooner done.</summary>
     public bool BeatsAsSolution(Attempt? other) =>

@@ -85,6 +85,12 @@ public sealed class LevelWatch
     /// <summary>True when nothing in the level can change any more, as of the last frame observed.</summary>
     public bool IsQuiet { get; private set; }
 
+    /// <summary>
+    /// Quiet, with every body at a standstill and no rotor turning: a shot plays the same whenever it is fired from
+    /// here on.
+    /// </summary>
+    public bool IsAtRest { get; private set; }
+
     /// <summary>Every bottle has broken, and the level completes 1.5 s after the last break.</summary>
     public bool IsCompleting => play.Bottles.Count > 0 && play.BottlesLeft == 0;
 
@@ -97,11 +103,16 @@ public sealed class LevelWatch
                 Add(body);
         }
         var quiet = !IsCompleting;
+        var swinging = false;
         foreach (var body in bodies)
+        {
             quiet &= body.Observe(this);
+            swinging |= body.Swinging;
+        }
         foreach (var animation in animations)
             quiet = quiet && !IsPlaying(animation);
         IsQuiet = quiet;
+        IsAtRest = quiet && !swinging && rotors.Count == 0;
     }
 
     private void Add(RigidBody2D body)
@@ -212,24 +223,31 @@ public sealed class LevelWatch
         private int windowLength;
         private bool steady;
 
+        /// <summary>The body counted as at rest in the last frame only because it swings steadily.</summary>
+        public bool Swinging { get; private set; }
+
         /// <summary>Follows the body over one frame; true when it can no longer change anything.</summary>
         public bool Observe(LevelWatch watch)
         {
+            Swinging = false;
             // A broken bottle keeps its body but collides with nothing; the cannon's template is never simulated.
             if (!Component.Exists(body) || !body.IsActiveAndEnabled || !body.Simulated || body.BodyType != RigidBodyType2D.Dynamic || !Collides(body.SceneObject))
                 return true;
             if (body.Position.Y + reach < watch.fallenBelow)
                 return true;
             var centre = body.WorldCenterOfMass;
-            var swinging = Swings(watch, centre);
+            var swings = Swings(watch, centre);
+            var still = false;
             if (float.IsNaN(place.X) || Vector2.Distance(centre, place) > StillDistance)
             {
                 place = centre;
                 framesInPlace = 0;
                 framesToStay = watch.FramesToStay(body.Position, reach);
-                return swinging;
             }
-            return ++framesInPlace >= framesToStay || swinging;
+            else
+                still = ++framesInPlace >= framesToStay;
+            Swinging = swings && !still;
+            return still || swings;
         }
 
         /// <summary>Follows the window; true while the last whole window stayed small and inside the one before.</summary>

@@ -6,9 +6,11 @@ namespace Shatterball.Tools.Solve;
 /// <summary>
 /// Searches aims and firing times for a sequence that wins a level within its shots, preferring one that also takes
 /// every star. A beam search, one shot at a time: from each kept attempt it tries every aim of a grid across the arc
-/// at a few waits, plays each candidate from the start of the game headless (a game cannot be rewound, and a replay
-/// from the start is exactly what <c>verify</c> will do), then tries finer aims around the promising ones and keeps
-/// the attempts that broke or collected the most for the next shot. Candidates run side by side on all cores.
+/// at a few waits (or, from a level at rest, a grid as many times finer at once), plays each candidate from the start
+/// of the game headless (a game cannot be rewound, and a replay from the start is exactly what <c>verify</c> will
+/// do) until nothing in the level can change any more (see <see cref="LevelWatch"/>), then tries finer aims around
+/// the promising ones and keeps the attempts that broke or collected the most for the next shot. Candidates run side
+/// by side on all cores.
 /// </summary>
 public sealed class Solver(ContentRoot content, int levelIndex, int threads)
 {
@@ -17,6 +19,8 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
 
     /// <summary>Frames between the end of the aim and the firing tap: at once, and later, for mechanisms that move.</summary>
     public static readonly int[] Waits = [0, 40, 90];
+
+    private static readonly int[] AtOnce = [0];
 
     /// <summary>How many attempts go on to the next shot.</summary>
     public const int BeamWidth = 8;
@@ -62,32 +66,35 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
             Bottles = probe.Bottles.Count;
             StarCount = probe.World.FindAll<Star>().Count;
         }
-        var start = new Attempt([Gesture.Tap(Finger.FirstFrame, Finger.Home)], 0, false, false, 0, 0, 0, Finger.FirstFrame + 10, 0.5f);
+        var start = new Attempt([Gesture.Tap(Finger.FirstFrame, Finger.Home)], 0, false, false, 0, 0, 0, Finger.FirstFrame + 10, Finger.FirstFrame + 10, 0.5f, false);
         Attempt? best = null;
         var beam = new List<Attempt> { start };
         for (var shot = 1; shot <= Shots && beam.Count > 0; shot++)
         {
-            var candidates = new List<(Attempt From, float Aim, int Wait)>();
+            var candidates = new List<Candidate>();
             foreach (var from in beam)
             {
-                for (var i = 0; i <= AimSteps; i++)
+                // From a level at rest a shot plays the same whenever it is fired, so the waits would only repeat
+                // one another: the aims are as many times finer instead.
+                var (steps, waits) = from.AtRest ? (AimSteps * Waits.Length, AtOnce) : (AimSteps, Waits);
+                for (var i = 0; i <= steps; i++)
                 {
-                    foreach (var wait in Waits)
-                        candidates.Add((from, i / (float)AimSteps, wait));
+                    foreach (var wait in waits)
+                        candidates.Add(new Candidate(from, i / (float)steps, wait, steps));
                 }
             }
             var results = PlayAll(candidates);
             var promising = results.Select((attempt, i) => (attempt, candidates[i]))
                 .Where(r => r.attempt.Value > r.Item2.From.Value)
                 .OrderByDescending(r => r.attempt.Value).Take(Refined).ToList();
-            var finer = new List<(Attempt From, float Aim, int Wait)>();
-            foreach (var (_, (from, aim, wait)) in promising)
+            var finer = new List<Candidate>();
+            foreach (var (_, candidate) in promising)
             {
                 foreach (var offset in (ReadOnlySpan<float>)[-2f / 3f, -1f / 3f, 1f / 3f, 2f / 3f])
                 {
-                    var refined = aim + offset / AimSteps;
+                    var refined = candidate.Aim + offset / candidate.Steps;
                     if (refined is >= 0f and <= 1f)
-                        finer.Add((from, refined, wait));
+                        finer.Add(candidate with { Aim = refined });
                 }
             }
             results.AddRange(PlayAll(finer));
@@ -103,7 +110,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
                 (best is null ? $"best so far {Closest?.BottlesBroken ?? 0} of {Bottles} bottles, {Closest?.Stars ?? 0} stars" : $"won with {best.Shots} shots, {best.Stars} of {StarCount} stars"));
             if (best is not null && best.Stars == StarCount)
                 break;
-            beam = NextBeam(results.Where(a => !a.Won && !a.Lost).ToList(), beam);
+            beam = NextBeam(results.Where(a => !a.Lost && (!a.Won || (a.Stars < StarCount && a.Shots < Shots))).ToList(), beam);
         }
         return best;
     }
@@ -112,8 +119,9 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
     /// The attempts to go on from: for every distinct outcome (bottles, stars, changes) that got further than where
     /// it started, its earliest attempt, best outcomes first; then second attempts of the best outcomes. Keeping one
     /// of each outcome lets a shot that only took a star survive beside shots that broke more, since the star must be
-    /// taken before the last bottle ends the level. When too few got further, a couple that did not are kept too
-    /// (a shot may open the way in a manner the state does not show).
+    /// taken before the level completes, at the latest by a ball fired within 1.5 s of the last break (which is why a
+    /// win that misses stars goes on too while it has shots left). When too few got further, a couple that did not
+    /// are kept too (a shot may open the way in a manner the state does not show).
     /// </summary>
     private static List<Attempt> NextBeam(List<Attempt> results, List<Attempt> previous)
     {
@@ -141,7 +149,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         return kept;
     }
 
-    private List<Attempt> PlayAll(List<(Attempt From, float Aim, int Wait)> candidates)
+    private List<Attempt> PlayAll(List<Candidate> candidates)
     {
         var results = ParallelRunner.Run(candidates.Count, threads, i => Play(candidates[i].From, candidates[i].Aim, candidates[i].Wait));
         Plays += results.Length;
@@ -171,11 +179,12 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
             play.Pointer.Add(gesture);
         play.RunUntilArrived();
         // The state this shot starts from: what it changes is counted from here.
-        while (play.Level is not null && play.Frame < from.StopFrame)
+        while (play.Level is not null && play.Frame < from.ResumeFrame)
             play.Step();
         var before = LevelState.Of(play);
         var watch = new LevelWatch(play);
         var lastShot = from.Shots + 1 >= Shots;
+        var lastBreak = -1;
         // The last shot waits for the level exactly as long as verify will.
         var lastFrame = fired + (lastShot ? LevelReplay.PatienceFrames() : ShotFrames);
         while (play.Level is not null && !play.Won && !play.Lost && (play.Frame <= fired || !watch.IsQuiet) &&
@@ -183,9 +192,15 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         {
             play.Step();
             watch.Observe();
+            if (lastBreak < 0 && watch.IsCompleting)
+                lastBreak = play.Frame;
         }
         var changes = from.Changes + before.ChangesTo(LevelState.Of(play));
-        var attempt = new Attempt(gestures, from.Shots + 1, play.Won, play.Lost, play.Bottles.Count - play.BottlesLeft, play.Stars, changes, play.Frame, play.Level is null ? aim : segment.AimOf(play));
+        var attempt = new Attempt(gestures, from.Shots + 1, play.Won, play.Lost, play.Bottles.Count - play.BottlesLeft, play.Stars, changes, play.Frame,
+            play.Won && lastBreak >= 0 ? lastBreak : play.Frame, play.Level is null ? aim : segment.AimOf(play), watch.IsAtRest);
         return (attempt, play.WorldFrames * (double)LevelPlay.FrameSeconds);
     }
+
+    /// <summary>A shot to try from <see cref="From"/>: its aim, on a grid of <see cref="Steps"/> across the arc, and its wait.</summary>
+    private readonly record struct Candidate(Attempt From, float Aim, int Wait, int Steps);
 }

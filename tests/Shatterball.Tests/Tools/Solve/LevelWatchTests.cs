@@ -35,6 +35,7 @@ public sealed class LevelWatchTests(SolverLevels levels) : IClassFixture<SolverL
         }
 
         Assert.Equal(1, play.ShotsUsed);
+        Assert.True(watch.IsAtRest);
         // Straight ahead the ball misses the switch zone and leaves the view low on the right, and nothing else moves.
         Assert.Equal(1, play.BottlesLeft);
         Assert.InRange(quietSince - fire.EndFrame, LevelWatch.StillFrames, Solver.ShotFrames / 2);
@@ -50,6 +51,8 @@ public sealed class LevelWatchTests(SolverLevels levels) : IClassFixture<SolverL
         var watch = new LevelWatch(play);
 
         var quietAt = StepUntilQuiet(play, watch, 4 * LevelWatch.SteadyFrames);
+        // Quiet, but not at rest: a shot fired later meets the bottle elsewhere on its swing.
+        var atRest = watch.IsAtRest;
         var fastest = 0f;
         for (var i = 0; i < LevelWatch.SteadyFrames; i++)
         {
@@ -58,6 +61,7 @@ public sealed class LevelWatchTests(SolverLevels levels) : IClassFixture<SolverL
         }
 
         Assert.InRange(quietAt, 2 * LevelWatch.SteadyFrames, 3 * LevelWatch.SteadyFrames);
+        Assert.False(atRest);
         // Still swinging faster than the bottle's own rest speed, and whole.
         Assert.True(fastest > 0.5f, $"the bottle swings at {fastest} units a second at most");
         Assert.Equal(1, play.BottlesLeft);
