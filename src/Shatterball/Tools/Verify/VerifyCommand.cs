@@ -32,18 +32,29 @@ public static class VerifyCommand
     }
 
     /// <summary>
-    /// Plays a second of the first level once, unmeasured, so that no level's time carries the one-off compilation of
+    /// Plays the first level once, unmeasured, by its solution where it has a readable one (so a level won, bottles
+    /// broken and the result panel shown are all compiled), so that no level's time carries the one-off compilation of
     /// the game's code; the summary's wall time still includes it.
     /// </summary>
     private static void WarmUp(ContentRoot content)
     {
-        using var play = new LevelPlay(content, 0);
-        play.Pointer.Add(Gesture.Tap(Finger.FirstFrame, Finger.Home));
-        play.Pointer.Add(Gesture.Tap(Finger.FirstFrame + 10, Finger.Home));
-        if (play.RunUntilArrived())
+        IReadOnlyList<Gesture> gestures = [Gesture.Tap(Finger.FirstFrame, Finger.Home), Gesture.Tap(Finger.FirstFrame + 10, Finger.Home)];
+        try
         {
-            while (play.Frame < 60)
-                play.Step();
+            if (content.Exists(Solution.PathOf(0)))
+                gestures = Solution.Read(content, Solution.PathOf(0)).Gestures;
+        }
+        catch (ContentException)
+        {
+            // The first level's own line reports its damaged solution; the warm-up makes do with two taps.
+        }
+        try
+        {
+            LevelReplay.Run(content, 0, gestures);
+        }
+        catch (ContentException)
+        {
+            // Likewise a first level that does not load.
         }
     }
 
