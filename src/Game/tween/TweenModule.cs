@@ -42,6 +42,9 @@ public sealed partial class TweenModule : Component
     // it and ending costs no shift of the list; the pass closes the slots up when it is over.
     private int m_EmptySlots;
 
+    // Where the frame pass stands in the active list.
+    private int m_PassPosition;
+
     public int activeTweenCount => m_ActiveCount - m_EmptySlots;
 
     public int dormantTweenCount =>
@@ -103,9 +106,9 @@ public sealed partial class TweenModule : Component
             return;
         }
 
-        var next = 0;
-        while (next < m_ActiveCount && !IsDestroyed)
-            next = UpdateTweensFrom(next);
+        m_PassPosition = 0;
+        while (m_PassPosition < m_ActiveCount && !IsDestroyed)
+            UpdateTweensGuarded();
         CloseEmptySlots();
         if (m_ReadyToKill)
             World.Destroy(SceneObject);
@@ -114,31 +117,38 @@ public sealed partial class TweenModule : Component
     protected override void OnApplicationQuit() => m_ReadyToKill = true;
 
     /// <summary>
-    /// Updates the listed tweens from position <paramref name="first"/> on, including tweens appended meanwhile, and
-    /// returns where the pass goes on: the end of the list, or the tween after one whose update failed.
+    /// Runs the pass on from <see cref="m_PassPosition"/>; a failure that a tween does not handle itself (an integer
+    /// tween's failing getter as its delay ends) drops that tween, so that one bad tween never stops the others.
     /// </summary>
-    private int UpdateTweensFrom(int first)
+    private void UpdateTweensGuarded()
     {
-        var i = first;
         try
         {
-            for (; i < m_ActiveCount; i++)
-            {
-                // A callback may have destroyed the module; its tweens are gone with it.
-                if (IsDestroyed)
-                    break;
-                m_ActiveTweens[i]?.UpdateTween();
-            }
-
-            return i;
+            UpdateTweens();
         }
         catch (Exception exception)
         {
-            // What a tween does not handle itself (an integer tween's failing getter as its delay ends) drops it,
-            // so that one bad tween never stops the others. An empty slot means it already ended itself.
-            m_ActiveTweens[i]?.Drop("its update failed", exception);
-            return i + 1;
+            // An empty slot means the tween already ended itself.
+            m_ActiveTweens[m_PassPosition]?.Drop("its update failed", exception);
+            m_PassPosition++;
         }
+    }
+
+    /// <summary>
+    /// Updates the listed tweens from <see cref="m_PassPosition"/> on, including tweens appended meanwhile. The loop
+    /// holds no handler of its own, so that its position stays in a register; the position is noted for the handler.
+    /// </summary>
+    private void UpdateTweens()
+    {
+        var i = m_PassPosition;
+        // A callback may have destroyed the module; its tweens are gone with it.
+        for (; i < m_ActiveCount && !IsDestroyed; i++)
+        {
+            m_PassPosition = i;
+            m_ActiveTweens[i]?.UpdateTween();
+        }
+
+        m_PassPosition = i;
     }
 
     private void ReleaseTween(AutoTween tween)
