@@ -8,8 +8,8 @@ namespace Shatterball.Bench.Tween;
 
 /// <summary>
 /// One frame of 1,000 running float tweens and 1,000 running colour tweens, against a bare loop that evaluates the
-/// same easing for the same 5,000 channels (once with the easing fixed in the code, once read from data); all
-/// report time per tween.
+/// same easing for the same 5,000 channels (once with the easing fixed in the code, once read from data) and one
+/// that does a tween's own arithmetic and hand-over; all report time per tween.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenFrameBenchmark
@@ -30,14 +30,16 @@ public class TweenFrameBenchmark
     private float elapsed;
     private float floatSink;
     private Color colorSink;
+    private Action<float> setFloat = null!;
+    private Action<Color> setColor = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         world = new World();
         world.Scenes.CreateEmpty("bench");
-        Action<float> setFloat = value => floatSink = value;
-        Action<Color> setColor = value => colorSink = value;
+        setFloat = value => floatSink = value;
+        setColor = value => colorSink = value;
         Array.Fill(floatTypes, TweenType.EaseOutQuint);
         Array.Fill(colorTypes, TweenType.EaseOutQuint);
         for (var i = 0; i < TweensPerType; i++)
@@ -84,6 +86,24 @@ public class TweenFrameBenchmark
                 Evaluate(type, 1f, target.G, elapsed, Duration),
                 Evaluate(type, 1f, target.B, elapsed, Duration),
                 Evaluate(type, 1f, target.A, elapsed, Duration));
+        }
+    }
+
+    /// <summary>
+    /// The arithmetic and hand-over a tween does, without the tween: one easing step per value, applied to each of
+    /// its channels, and the value handed to an update action. What the module costs beyond this is its bookkeeping.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Tweens)]
+    public void BareStepLoopWithUpdateActions()
+    {
+        elapsed += Frame;
+        for (var i = 0; i < TweensPerType; i++)
+            setFloat(Step(TweenType.EaseOutQuint, elapsed, Duration, null).Apply(0f, floatTargets[i]));
+        for (var i = 0; i < TweensPerType; i++)
+        {
+            var target = colorTargets[i];
+            var step = Step(TweenType.EaseOutQuint, elapsed, Duration, null);
+            setColor(new Color(step.Apply(1f, target.R), step.Apply(1f, target.G), step.Apply(1f, target.B), step.Apply(1f, target.A)));
         }
     }
 
