@@ -28,7 +28,7 @@ internal sealed class FontAdvances
         {
             return Parse(File.ReadAllBytes(file), codepoints);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             return null;
         }

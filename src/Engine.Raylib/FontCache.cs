@@ -43,7 +43,8 @@ internal sealed class FontCache : IDisposable
         log.Info($"Fonts: {files[(int)FontWeight.Regular]}, {files[(int)FontWeight.Bold]}");
         for (var weight = 0; weight < files.Length; weight++)
         {
-            advances[weight] = FontAdvances.Read(files[weight]!, AllCodepoints);
+            // Bold falls back to the regular file where there is no bold one: read it once.
+            advances[weight] = weight > 0 && files[weight] == files[0] ? advances[0] : FontAdvances.Read(files[weight]!, AllCodepoints);
             if (advances[weight] is null)
                 log.Info($"The metrics of '{files[weight]}' could not be read; text is spaced by the glyph atlas's whole pixels.");
         }

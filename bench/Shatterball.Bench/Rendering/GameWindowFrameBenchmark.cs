@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Art;
 using Engine.Content;
 using Engine.Raylib;
 using Shatterball.Tools.Replay;
@@ -54,14 +55,16 @@ public class GameWindowFrameBenchmark
     {
         if (play.Won || play.Lost)
         {
+            var sprites = play.Session.Sprites;
             play.Dispose();
-            StartReplay();
+            StartReplay(sprites);
         }
     }
 
-    private void StartReplay()
+    /// <param name="sprites">The window's sprite library, shared by every replay shown in it; null for the first.</param>
+    private void StartReplay(SpriteLibrary? sprites = null)
     {
-        play = new LevelPlay(content, LevelIndex);
+        play = new LevelPlay(content, LevelIndex, sprites);
         foreach (var gesture in gestures)
             play.Pointer.Add(gesture);
     }

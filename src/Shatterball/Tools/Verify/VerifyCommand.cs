@@ -38,23 +38,15 @@ public static class VerifyCommand
     /// </summary>
     private static void WarmUp(ContentRoot content)
     {
-        IReadOnlyList<Gesture> gestures = [Gesture.Tap(Finger.FirstFrame, Finger.Home), Gesture.Tap(Finger.FirstFrame + 10, Finger.Home)];
+        IReadOnlyList<Gesture> taps = [Gesture.Tap(Finger.FirstFrame, Finger.Home), Gesture.Tap(Finger.FirstFrame + 10, Finger.Home)];
         try
         {
-            if (content.Exists(Solution.PathOf(0)))
-                gestures = Solution.Read(content, Solution.PathOf(0)).Gestures;
+            var path = Solution.PathOf(0);
+            LevelReplay.Run(content, 0, content.Exists(path) ? Solution.Read(content, path).Gestures : taps);
         }
         catch (ContentException)
         {
-            // The first level's own line reports its damaged solution; the warm-up makes do with two taps.
-        }
-        try
-        {
-            LevelReplay.Run(content, 0, gestures);
-        }
-        catch (ContentException)
-        {
-            // Likewise a first level that does not load.
+            // The first level's own line reports its damaged solution or content; the warm-up only feeds the compiler.
         }
     }
 
