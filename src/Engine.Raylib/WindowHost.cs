@@ -1,6 +1,7 @@
 using Engine.Art;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -10,7 +11,7 @@ namespace Engine.Raylib;
 /// The game in a desktop window: opens a resizable window, draws every sprite of the library once into textures,
 /// then runs the world's frame loop at the display's pace. Each frame it letterboxes the 9:16 view into the
 /// window, steps the world (which draws through the backend), and handles the window keys: F11 toggles full
-/// screen, Esc quits. It can also render a number of frames, save a screenshot and stop.
+/// screen, Esc quits. It follows the world's <see cref="GameWindow"/>: its full screen, and its request to quit. It can also render a number of frames, save a screenshot and stop.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -48,7 +49,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool Run(World world, string? screenshot = null, int frames = 1)
     {
-        for (var frame = 1; !WindowShouldClose(); frame++)
+        for (var frame = 1; !WindowShouldClose() && world.GetSystem<GameWindow>() is not { QuitRequested: true }; frame++)
         {
             BeginFrame(world);
             // The first frame's time is the start-up's, not play: a nominal frame keeps the first moves smooth.
@@ -84,7 +85,15 @@ public sealed class WindowHost : IDisposable
 
     private void BeginFrame(World world)
     {
+        var window = world.GetSystem<GameWindow>();
         if (IsKeyPressed(KeyboardKey.F11))
+        {
+            if (window is null)
+                ToggleBorderlessWindowed();
+            else
+                window.FullScreen.Value = !window.FullScreen.Value;
+        }
+        if (window is not null && window.FullScreen.Value != IsWindowState(ConfigFlags.BorderlessWindowMode))
             ToggleBorderlessWindowed();
         var render = RenderSystem.Install(world);
         render.Backend = Backend;

@@ -51,6 +51,7 @@ public sealed class GameSession : IDisposable
         Render = RenderSystem.Install(World);
         Pointer = PointerInput.Install(World);
         Canvas = World.GetSystem<CanvasSystem>()!;
+        Window = GameWindow.Install(World);
         Scenes = new ContentSceneSource(Loader);
         World.Scenes.Source = Scenes;
 
@@ -91,6 +92,9 @@ public sealed class GameSession : IDisposable
     public CanvasSystem Canvas { get; }
 
     public RenderSystem Render { get; }
+
+    /// <summary>Full screen and the request to quit, which the window host applies; headless they are only kept.</summary>
+    public GameWindow Window { get; }
 
     public PreferencesStore Preferences { get; }
 

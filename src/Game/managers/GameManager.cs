@@ -14,7 +14,7 @@ namespace Runtime.Managers;
 /// <summary>
 /// The root of the running game, on an object of the root scene. On wake it becomes the single instance,
 /// attaches the time and scene managers, creates the persistent <see cref="Runtime.Tools.LifeTime"/> object
-/// and the data, level and UI managers, in that order. On start it wires the consent panel's accept button
+/// and the data, settings, level and UI managers, in that order. On start it wires the consent panel's accept button
 /// and waits for the advertising service before it asks for the first level.
 /// </summary>
 public sealed class GameManager : Component, IGameManager
@@ -24,6 +24,7 @@ public sealed class GameManager : Component, IGameManager
     public static GameManager Instance = null!;
 
     public DataManager dataManager = null!;
+    public SettingsManager settingsManager = null!;
     public LevelManager levelManager = null!;
     public UiManager uiManager = null!;
     public SceneManager sceneManager = null!;
@@ -44,6 +45,8 @@ public sealed class GameManager : Component, IGameManager
     public SettingsGlobal GameSettings => gameSettings;
 
     public IDataManager DataManager => dataManager;
+
+    public ISettingsManager SettingsManager => settingsManager;
 
     public ILevelManager LevelManager => levelManager;
 
@@ -85,6 +88,7 @@ public sealed class GameManager : Component, IGameManager
     private void CreateManagers()
     {
         dataManager = new DataManager(this);
+        settingsManager = new SettingsManager(this, World.GetSystem<GameWindow>());
         levelManager = new LevelManager(this);
         uiManager = new UiManager(this);
     }

@@ -12,6 +12,8 @@ public interface IGameManager
 
     IDataManager DataManager { get; }
 
+    ISettingsManager SettingsManager { get; }
+
     ILevelManager LevelManager { get; }
 
     IUiManager UiManager { get; }

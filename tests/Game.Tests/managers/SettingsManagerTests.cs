@@ -1,0 +1,115 @@
+using System.Text.Json;
+using Engine.Core;
+using Engine.Storage;
+using Game.Tests;
+using Runtime.Models;
+
+namespace Runtime.Managers.Tests;
+
+/// <summary>The settings of the shipped game: their own key beside the player record, saved at every change, read by the next run.</summary>
+public sealed class SettingsManagerTests : IDisposable
+{
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("shatterball-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(dataFolder, recursive: true);
+
+    private HeadlessGame StartGame()
+    {
+        var game = new HeadlessGame(dataFolder);
+        game.Start();
+        game.Frames(1);
+        return game;
+    }
+
+    private PreferencesStore Stored() => new(dataFolder, new EngineLog());
+
+    private void StoreSettings(string text)
+    {
+        var earlierRun = new PreferencesStore(dataFolder, new EngineLog());
+        earlierRun.SetString(SettingsManager.SettingsKey, text);
+        Assert.True(earlierRun.Save());
+    }
+
+    [Fact]
+    public void EveryChangedSettingIsSavedUnderItsOwnKeyAndThePlayerRecordKeepsExactlyItsSixKeys()
+    {
+        string changed;
+        using (var game = StartGame())
+        {
+            Assert.False(Stored().HasKey(SettingsManager.SettingsKey));
+            var settings = game.GameManager.SettingsManager.Settings;
+            settings.MasterVolume.Value = 0.5f;
+            settings.EffectsVolume.Value = 0.3f;
+            settings.MusicVolume.Value = 0f;
+            settings.FullScreen.Value = true;
+            settings.AimAssist.Value = true;
+            settings.SolverBadge.Value = false;
+            game.GameManager.DataManager.Data.Set_VibroState(false);
+            changed = settings.ToJson();
+            Assert.Equal(changed, Stored().GetString(SettingsManager.SettingsKey));
+        }
+
+        var record = JsonDocument.Parse(Stored().GetString(DataManager.PlayerDataKey)).RootElement;
+        Assert.Equal(
+            ["LastCompletedLevel", "RulesAccepted", "EnableVibro", "level_1_tutor_required", "level_2_tutor_required", "level_3_tutor_required"],
+            record.EnumerateObject().Select(p => p.Name));
+        Assert.False(record.GetProperty("EnableVibro").GetBoolean());
+
+        using var nextRun = StartGame();
+        Assert.Equal(changed, nextRun.GameManager.SettingsManager.Settings.ToJson());
+        Assert.True(nextRun.Session.Window.FullScreen.Value);
+    }
+
+    [Fact]
+    public void FullScreenSwitchedAtTheWindowIsTheSettingAndIsSaved()
+    {
+        using var game = StartGame();
+        var settings = game.GameManager.SettingsManager.Settings;
+
+        game.Session.Window.FullScreen.Value = true;
+
+        Assert.True(settings.FullScreen.Value);
+        Assert.Contains("\"FullScreen\":true", Stored().GetString(SettingsManager.SettingsKey));
+
+        settings.FullScreen.Value = false;
+
+        Assert.False(game.Session.Window.FullScreen.Value);
+    }
+
+    [Theory]
+    [InlineData("{\"MusicVolume\":0.4,")]
+    [InlineData("{\"MusicVolume\":4}")]
+    public void DamagedSettingsLeaveTheDefaultsAndAreKeptAsideUntouchedByLaterSaves(string damaged)
+    {
+        StoreSettings(damaged);
+        using var game = StartGame();
+
+        var settings = game.GameManager.SettingsManager.Settings;
+        Assert.Equal(new PlayerSettings().ToJson(), settings.ToJson());
+        var report = Assert.Single(game.Log, entry => entry.Line.Contains("SETTINGS: ")).Line;
+        Assert.Contains($"The settings under \"SHATTERBALL_SETTINGS\" in '{game.Session.Preferences.FilePath}' cannot be read: ", report);
+        Assert.Contains("kept under \"SHATTERBALL_SETTINGS.damaged\"", report);
+        Assert.Equal(damaged, Stored().GetString(SettingsManager.DamagedSettingsKey));
+
+        settings.AimAssist.Value = true;
+
+        var stored = Stored();
+        Assert.Equal(damaged, stored.GetString(SettingsManager.DamagedSettingsKey));
+        Assert.Equal(settings.ToJson(), stored.GetString(SettingsManager.SettingsKey));
+    }
+
+    [Fact]
+    public void ADifferentDamagedTextLaterGoesBesideTheFirstAndTheSameOneIsNotKeptTwice()
+    {
+        foreach (var damaged in new[] { "first damage", "second damage", "second damage" })
+        {
+            StoreSettings(damaged);
+            using var _ = StartGame();
+        }
+
+        var stored = Stored();
+        Assert.Equal("first damage", stored.GetString(SettingsManager.DamagedSettingsKey));
+        Assert.Equal("second damage", stored.GetString(SettingsManager.DamagedSettingsKey + "-2"));
+        Assert.False(stored.HasKey(SettingsManager.DamagedSettingsKey + "-3"));
+    }
+}
