@@ -43,6 +43,9 @@ public class CannonController : Component
     /// <summary>Length of the preview path, in world units.</summary>
     public float AimLength;
 
+    /// <summary>How many times <see cref="AimLength"/> the preview reaches while the player's aim assist is on.</summary>
+    public const float AimAssistReach = 2f;
+
     /// <summary>Magnitude of the firing impulse.</summary>
     public float ShootForce;
 
@@ -148,6 +151,8 @@ public class CannonController : Component
         var gravity = World.GetSystem<PhysicsWorld2D>()?.Gravity ?? PhysicsWorld2D.DefaultGravity;
         trajectoryRenderer.Gravity = new Vector2(0f, gravity.Y * bulletBody!.GravityScale);
         trajectoryRenderer.LineOfSight = AimLength;
+        levelController.gameManager?.SettingsManager.Settings.AimAssist.Subscribe(this, static (assist, self) =>
+            self.trajectoryRenderer!.LineOfSight = self.AimLength * (assist ? AimAssistReach : 1f)).AddTo(this);
         trajectoryRenderer.TimeStep = AimStep;
         trajectoryRenderer.LineOfSightFadeType = TrajectoryRenderer.FadeType.Linear;
         trajectoryRenderer.Sprite = AimAsset;
