@@ -41,6 +41,5 @@ public static class GameComponents
         registry.Register<ConsentPanel>(nameof(ConsentPanel));
         registry.RegisterAction<ConsentPanel>(nameof(ConsentPanel.Hide), static panel => panel.Hide());
         registry.Register<UiAppear>(nameof(UiAppear));
-        registry.Register<OfflineAdvertisingScreen>(nameof(OfflineAdvertisingScreen));
     }
 }

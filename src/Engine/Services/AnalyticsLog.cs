@@ -36,16 +36,20 @@ internal sealed class AnalyticsLog
 
     public long MaximumBytes { get; }
 
-    public void Append(string eventName, int level, int? score)
+    /// <summary>Appends one event; the level, the score and the advert's placement are written when given.</summary>
+    public void Append(string eventName, int? level, int? score, string? placement)
     {
         line.ResetWrittenCount();
         writer.Reset();
         writer.WriteStartObject();
         writer.WriteString("time", clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ"));
         writer.WriteString("event", eventName);
-        writer.WriteNumber("level", level);
+        if (level is { } number)
+            writer.WriteNumber("level", number);
         if (score is { } value)
             writer.WriteNumber("score", value);
+        if (placement is not null)
+            writer.WriteString("placement", placement);
         writer.WriteEndObject();
         writer.Flush();
         line.Write("\n"u8);

@@ -1,39 +1,27 @@
 using Engine.Core;
-using Engine.Reactive;
 
 namespace Engine.Services;
 
 /// <summary>
-/// The advertising, analytics and consent service of the desktop build: nothing leaves this computer. It is
-/// ready a moment after it is made, analytics events go to a bounded JSON-lines log in the data folder (none
-/// while consent is revoked), and the banner, the interstitial card and the rate prompt exist as observable
-/// state for the interface to draw and close.
+/// The advertising, analytics and consent service of the desktop build: there is no advertising network, and nothing
+/// leaves this computer. It is ready a moment after it is made; analytics events go to a bounded JSON-lines log in the
+/// data folder (none while consent is revoked). The banner, the interstitial and the rate prompt show nothing: each
+/// request is only written to that log, and an interstitial's close callback runs at once.
 /// </summary>
 public sealed class OfflineAdvertising : IAdvertising
 {
     public const float DefaultReadyDelaySeconds = 0.5f;
     public const long DefaultLogBytes = 256 * 1024;
 
-    /// <summary>
-    /// Real seconds after a card closes before another is offered: the game asks at every level start, and a card
-    /// before every retry would wear a player down.
-    /// </summary>
-    public const float DefaultInterstitialIntervalSeconds = 180f;
-
     private readonly World world;
     private readonly double readyAt;
     private readonly AnalyticsLog analytics;
-    private readonly float interstitialIntervalSeconds;
-    private Action? onInterstitialClosed;
-    private double interstitialClosedAt = double.NegativeInfinity;
 
     public OfflineAdvertising(World world, string dataFolder, float readyDelaySeconds = DefaultReadyDelaySeconds,
-        long maximumLogBytes = DefaultLogBytes, TimeProvider? clock = null, float interstitialIntervalSeconds = DefaultInterstitialIntervalSeconds)
+        long maximumLogBytes = DefaultLogBytes, TimeProvider? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(readyDelaySeconds);
-        ArgumentOutOfRangeException.ThrowIfNegative(interstitialIntervalSeconds);
         this.world = world;
-        this.interstitialIntervalSeconds = interstitialIntervalSeconds;
         readyAt = world.PreciseRealTime + readyDelaySeconds;
         analytics = new AnalyticsLog(dataFolder, maximumLogBytes, world.Log, clock ?? TimeProvider.System);
     }
@@ -45,54 +33,32 @@ public sealed class OfflineAdvertising : IAdvertising
 
     public bool ConsentRevoked { get; private set; }
 
-    public ObservableValue<bool> BannerVisible { get; } = new(false);
-
-    /// <summary>The placement of the interstitial on screen, or null while none is.</summary>
-    public ObservableValue<string?> OpenInterstitial { get; } = new(null);
-
-    public ObservableValue<bool> RatePromptOpen { get; } = new(false);
-
     public void RevokeConsent() => ConsentRevoked = true;
 
-    public void ShowBanner() => BannerVisible.Value = true;
+    public void ShowBanner() => Track("banner_requested", null, null, null);
 
-    public void TrackLevelStarted(int levelNumber) => Track("level_started", levelNumber, null);
+    public void TrackLevelStarted(int levelNumber) => Track("level_started", levelNumber, null, null);
 
-    public void TrackLevelCompleted(int levelNumber, int score) => Track("level_completed", levelNumber, score);
+    public void TrackLevelCompleted(int levelNumber, int score) => Track("level_completed", levelNumber, score, null);
 
-    public void TrackLevelFailed(int levelNumber, int score) => Track("level_failed", levelNumber, score);
+    public void TrackLevelFailed(int levelNumber, int score) => Track("level_failed", levelNumber, score, null);
 
-    /// <summary>An advert is at hand whenever none is on screen and the last one closed long enough ago: there is no network to wait for.</summary>
-    public bool IsInterstitialAvailable(string placement) =>
-        IsInitialized && OpenInterstitial.Value is null && world.PreciseRealTime - interstitialClosedAt >= interstitialIntervalSeconds;
+    /// <summary>Always at hand once the service is ready: there is no network to wait for, and nothing is shown.</summary>
+    public bool IsInterstitialAvailable(string placement) => IsInitialized;
 
+    /// <summary>Shows nothing: the request is logged and <paramref name="onClosed"/> runs at once, as if closed.</summary>
     public void ShowInterstitial(string placement, Action? onClosed)
     {
-        if (!IsInterstitialAvailable(placement))
-            return;
-        onInterstitialClosed = onClosed;
-        OpenInterstitial.Value = placement;
-    }
-
-    /// <summary>The player closed the interstitial card: it goes and the caller's close callback runs.</summary>
-    public void CloseInterstitial()
-    {
-        if (OpenInterstitial.Value is null)
-            return;
-        var onClosed = onInterstitialClosed;
-        onInterstitialClosed = null;
-        interstitialClosedAt = world.PreciseRealTime;
-        OpenInterstitial.Value = null;
+        Track("interstitial_requested", null, null, placement);
         onClosed?.Invoke();
     }
 
-    public void ShowRateApp() => RatePromptOpen.Value = true;
+    /// <summary>Shows nothing; there is no store to rate the game in. The request is logged.</summary>
+    public void ShowRateApp() => Track("rate_prompt_requested", null, null, null);
 
-    public void CloseRatePrompt() => RatePromptOpen.Value = false;
-
-    private void Track(string eventName, int levelNumber, int? score)
+    private void Track(string eventName, int? levelNumber, int? score, string? placement)
     {
         if (!ConsentRevoked)
-            analytics.Append(eventName, levelNumber, score);
+            analytics.Append(eventName, levelNumber, score, placement);
     }
 }

@@ -102,49 +102,35 @@ public sealed class OfflineAdvertisingTests : IDisposable
     }
 
     [Fact]
-    public void TheInterstitialIsStateUntilThePlayerClosesItAndThenItsCallbackRuns()
+    public void TheBannerTheInterstitialAndTheRatePromptShowNothingAndAreOnlyLogged()
     {
         var service = NewService(readyDelay: 0f);
         var closed = 0;
 
+        service.ShowBanner();
         Assert.True(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
         service.ShowInterstitial("ad_interstitial_levelStart", () => closed++);
-        Assert.Equal("ad_interstitial_levelStart", service.OpenInterstitial.Value);
-        Assert.False(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
-        service.ShowInterstitial("ad_interstitial_levelStart", () => closed += 10);
-        Assert.Equal(0, closed);
-
-        service.CloseInterstitial();
-        service.CloseInterstitial();
-
-        Assert.Null(service.OpenInterstitial.Value);
-        Assert.Equal(1, closed);
-    }
-
-    [Fact]
-    public void AfterACardClosesTheNextIsOfferedOnlyOnceTheIntervalHasPassed()
-    {
-        var service = new OfflineAdvertising(world, folder, 0f, OfflineAdvertising.DefaultLogBytes, new FixedClock(), interstitialIntervalSeconds: 1f);
         service.ShowInterstitial("ad_interstitial_levelStart", null);
-        service.CloseInterstitial();
+        service.ShowRateApp();
 
-        Step(50);
-        Assert.False(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
-        Step(12);
-        Assert.True(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
+        // Nothing is on screen to close, so the caller's close callback has run.
+        Assert.Equal(1, closed);
+        Assert.Equal(
+        [
+            """{"time":"2026-03-14T15:09:26.535Z","event":"banner_requested"}""",
+            """{"time":"2026-03-14T15:09:26.535Z","event":"interstitial_requested","placement":"ad_interstitial_levelStart"}""",
+            """{"time":"2026-03-14T15:09:26.535Z","event":"interstitial_requested","placement":"ad_interstitial_levelStart"}""",
+            """{"time":"2026-03-14T15:09:26.535Z","event":"rate_prompt_requested"}""",
+        ], File.ReadAllLines(service.AnalyticsPath));
     }
 
     [Fact]
-    public void TheBannerAndTheRatePromptAreStateForTheInterfaceToDraw()
+    public void NoInterstitialIsAtHandBeforeTheServiceIsReady()
     {
-        var service = NewService();
+        var service = NewService(readyDelay: 0.5f);
 
-        service.ShowBanner();
-        service.ShowRateApp();
-        Assert.True(service.BannerVisible.Value);
-        Assert.True(service.RatePromptOpen.Value);
-
-        service.CloseRatePrompt();
-        Assert.False(service.RatePromptOpen.Value);
+        Assert.False(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
+        Step(30);
+        Assert.True(service.IsInterstitialAvailable("ad_interstitial_levelStart"));
     }
 }

@@ -28,7 +28,7 @@ public sealed class RootSceneTests : IDisposable
 
     private UiScreenCommon Common => game.GameManager.uiManager.ScreenCommon.Value!;
 
-    public static TheoryData<Type> AuthoredComponents() => [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon), typeof(OfflineAdvertisingScreen)];
+    public static TheoryData<Type> AuthoredComponents() => [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)];
 
     [Theory]
     [MemberData(nameof(AuthoredComponents))]

@@ -72,7 +72,6 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"Level 1 is won at {string.Join("°, ", win)}°; level 2 is missed at {miss}°.");
 
         session = new GameSession(new SessionOptions { DataFolder = dataFolder, Haptics = new RecordingHaptics(), LogToConsole = false });
-        var advertising = (OfflineAdvertising)session.Advertising;
         session.Start();
         var title = $"Shatterball under test {Environment.ProcessId}";
         window = new WindowHost(new WindowOptions(Width, Height, title, FrameRate: 0), session.Sprites, World.Log);
@@ -119,14 +118,9 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             RunUntil(() => Level.CrushedBottles.Value > broken, 6f, $"shot {shot + 1} at {win[shot]}° breaks a bottle");
             Seconds(0.4f);
         }
-        RunUntil(() => Screen.CompletedScreen.ActiveSelf && advertising.RatePromptOpen.Value, 3f, "the completion panel and, after the first level, the rate prompt");
+        RunUntil(() => Screen.CompletedScreen.ActiveSelf, 3f, "the completion panel");
         Seconds(0.6f);
-        Photograph("05_rate_prompt");
-        var prompt = World.FindFirst<UI.OfflineAdvertisingScreen>()!;
-        FingerMoves.Tap(finger, FingerMoves.DesignOf(World, prompt.RatePromptCloseButtons[0].SceneObject));
-        Seconds(0.3f);
-        Photograph("06_completion_panel");
-        Assert.False(advertising.RatePromptOpen.Value);
+        Photograph("05_completion_panel");
         Assert.Equal(0, Game.dataManager.Data.LastCompletedLevel);
 
         var first = Level;

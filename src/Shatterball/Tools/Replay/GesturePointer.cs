@@ -1,18 +1,16 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
-using Engine.Services;
 
 namespace Shatterball.Tools.Replay;
 
 /// <summary>
-/// The scripted player's hand, fed to the pointer input at the start of every frame's input phase. It closes an
-/// interstitial card the moment one is up, as a player closes it, and plays the scheduled gestures: their frames
-/// count from <see cref="Origin"/>, the first frame after the level arrived, and their design-pixel positions are
-/// mapped into the render system's letterboxed view, so the same gestures play the same headless (where the view is
-/// the design frame) and in a window of any size.
+/// The scripted player's hand, fed to the pointer input at the start of every frame's input phase. It plays the
+/// scheduled gestures: their frames count from <see cref="Origin"/>, the first frame after the level arrived, and
+/// their design-pixel positions are mapped into the render system's letterboxed view, so the same gestures play the
+/// same headless (where the view is the design frame) and in a window of any size.
 /// </summary>
-public sealed class GesturePointer(RenderSystem render, IAdvertising advertising, Func<bool> levelHasArrived) : IPointerSource
+public sealed class GesturePointer(RenderSystem render, Func<bool> levelHasArrived) : IPointerSource
 {
     private readonly List<PointerAction> actions = new();
     private int next;
@@ -33,8 +31,6 @@ public sealed class GesturePointer(RenderSystem render, IAdvertising advertising
 
     public void Feed(PointerInput input, int frame)
     {
-        if (advertising is OfflineAdvertising { OpenInterstitial.Value: not null } cards)
-            cards.CloseInterstitial();
         if (Origin is null)
         {
             if (!levelHasArrived())

@@ -43,7 +43,7 @@ public sealed class LevelPlay : IDisposable
                 if (logLevel == LogLevel.Error)
                     Errors.Add(line);
             });
-            Pointer = new GesturePointer(Session.Render, Session.Advertising, () => manager?.levelManager.ActiveLevel.Value is not null);
+            Pointer = new GesturePointer(Session.Render, () => manager?.levelManager.ActiveLevel.Value is not null);
             Session.Pointer.Source = Pointer;
             starSubscription = Session.World.Messages.Receive<MessagePlayerGotStar>().Subscribe(this, static (_, self) => self.Stars++);
             Session.StartAtLevel(levelIndex);

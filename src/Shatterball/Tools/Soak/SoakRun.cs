@@ -221,10 +221,8 @@ public sealed class SoakRun : IDisposable
             level = WaitForNextLevel();
         }
         CountPellets();
-        // A player reads the panel before pressing on, and closes the rate prompt that comes with the first level.
+        // A player reads the panel before pressing on.
         StepSeconds(1f);
-        if (Session.Advertising is OfflineAdvertising offline)
-            offline.CloseRatePrompt();
         PressForLevel(Screen.UiButton_NextLevelButton);
     }
 
@@ -267,7 +265,7 @@ public sealed class SoakRun : IDisposable
             heldFrames += World.Time.FrameCount - pressing;
             World.Time.TimeScale = 1f;
         }
-        var pointer = new GesturePointer(Session.Render, Session.Advertising, static () => true);
+        var pointer = new GesturePointer(Session.Render, static () => true);
         var skipStart = level.isStarted && gestures.Count > 0 && gestures[0].IsTap;
         for (var i = skipStart ? 1 : 0; i < gestures.Count; i++)
             pointer.Add(gestures[i]);
