@@ -61,9 +61,7 @@ public sealed class GameSession : IDisposable
         StorageNotice = StorageNotice.Create(World, Preferences, folderUnusable: folderProblem is not null);
         Advertising = options.Advertising ?? new OfflineAdvertising(World, DataFolder);
         Haptics = options.Haptics ?? new OfflineHaptics(World);
-        PlatformServices.Advertising = Advertising;
-        PlatformServices.Haptics = Haptics;
-        PlatformServices.Preferences = Preferences;
+        PlatformServices.Provide(World, Advertising, Haptics, Preferences);
     }
 
     public World World { get; }
@@ -106,7 +104,11 @@ public sealed class GameSession : IDisposable
     public IHaptics Haptics { get; }
 
     /// <summary>Loads a scene of the build list as the first scene: the root scene (0) for the game, any other for authoring.</summary>
-    public Scene Start(int buildIndex = 0) => World.Scenes.Load(buildIndex);
+    public Scene Start(int buildIndex = 0)
+    {
+        using (World.Enter())
+            return World.Scenes.Load(buildIndex);
+    }
 
     /// <summary>
     /// Loads the root scene and makes the run's first level the one at <paramref name="levelIndex"/> instead of the
@@ -115,7 +117,7 @@ public sealed class GameSession : IDisposable
     public Scene StartAtLevel(int levelIndex)
     {
         var root = Start();
-        var manager = World.FindFirst<Runtime.Managers.GameManager>()
+        var manager = World.Context.Get<Runtime.Managers.GameManager>()
             ?? throw new InvalidDataException($"The root scene '{root.Name}' has no GameManager, so no level can be chosen to start at.");
         manager.levelManager.StartAt(levelIndex);
         return root;
@@ -179,9 +181,11 @@ public sealed class GameSession : IDisposable
         if (disposed)
             return;
         disposed = true;
-        World.Quit();
-        World.Shutdown();
-        PlatformServices.Clear();
+        using (World.Enter())
+        {
+            World.Quit();
+            World.Shutdown();
+        }
         logFile?.Dispose();
     }
 }

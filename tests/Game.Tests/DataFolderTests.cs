@@ -30,8 +30,11 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         {
             session.Start();
             session.Step(1f / 60f);
-            Runtime.Managers.GameManager.Instance.GDPRAcceptButton.OnClick.Execute();
-            Runtime.Managers.GameManager.Instance.dataManager.Data.Set_VibroState(false);
+            using (session.World.Enter())
+            {
+                Runtime.Managers.GameManager.Instance.GDPRAcceptButton.OnClick.Execute();
+                Runtime.Managers.GameManager.Instance.dataManager.Data.Set_VibroState(false);
+            }
         }
 
         Assert.Equal(UserOnlyFolder, File.GetUnixFileMode(folder));

@@ -16,7 +16,8 @@ namespace Game.Tests;
 /// The whole game made in code and run headless at 60 frames a second: scene 0 is the root scene (the game
 /// manager, the three screens, the consent panel), scenes 1 to <c>levelCount</c> are level scenes listed in
 /// order in the global settings, and any extra scenes are level scenes the settings do not list. The platform
-/// services are recording fakes; the preferences live in a temporary data folder.
+/// services are recording fakes; the preferences live in a temporary data folder. From construction to disposal
+/// the fixture's world is the current one, so game code that a test calls directly runs in it, as it would in a frame.
 /// </summary>
 internal sealed class GameFixture : IDisposable, ISceneSource
 {
@@ -29,6 +30,7 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     private readonly int levelCount;
     private readonly int unlistedLevels;
     private readonly bool ownsDataFolder;
+    private readonly WorldScope entered;
 
     public GameFixture(int levelCount = 5, LevelLayout? layout = null, int unlistedLevels = 0, string? dataFolder = null)
     {
@@ -46,6 +48,7 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         World.AddSystem(new Engine.Physics2D.PhysicsWorld2D());
         RenderSystem.Install(World).Viewport = new Rect(60f, 0f, 540f, 960f);
         World.AddSystem(new CanvasSystem(World));
+        entered = World.Enter();
     }
 
     public World World { get; } = new();
@@ -107,9 +110,8 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     /// <summary>Sets the platform services and loads the root scene: the game manager wakes.</summary>
     public GameFixture Start()
     {
-        PlatformServices.Advertising = Advertising;
-        PlatformServices.Haptics = Haptics;
-        PlatformServices.Preferences = Preferences = new PreferencesStore(DataFolder, World.Log);
+        Preferences = new PreferencesStore(DataFolder, World.Log);
+        PlatformServices.Provide(World, Advertising, Haptics, Preferences);
         World.Scenes.Load(RootScene);
         GameManager = World.FindFirst<GameManager>()!;
         return this;
@@ -159,8 +161,8 @@ internal sealed class GameFixture : IDisposable, ISceneSource
 
     public void Dispose()
     {
-        PlatformServices.Clear();
         World.Shutdown();
+        entered.Dispose();
         if (ownsDataFolder)
             Directory.Delete(DataFolder, recursive: true);
     }

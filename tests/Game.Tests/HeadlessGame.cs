@@ -10,13 +10,15 @@ namespace Game.Tests;
 /// <summary>
 /// The shipped game, built from the real content by the real composition root and run headless at 60 frames a
 /// second, in a temporary data folder. The pointer works in screen pixels, which headless are design pixels
-/// (1080×1920, origin bottom left).
+/// (1080×1920, origin bottom left). From construction to disposal its world is the current one, so game code that a
+/// test calls directly runs in it, as it would in a frame.
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
     private readonly bool ownsDataFolder;
+    private readonly WorldScope entered;
 
     public HeadlessGame(string? dataFolder = null, RecordingAdvertising? advertising = null)
     {
@@ -32,6 +34,7 @@ internal sealed class HeadlessGame : IDisposable
             LogToFile = false,
         });
         World.Log.AddSink((level, line) => Log.Add((level, line)));
+        entered = World.Enter();
     }
 
     public GameSession Session { get; }
@@ -48,7 +51,7 @@ internal sealed class HeadlessGame : IDisposable
 
     public List<(LogLevel Level, string Line)> Log { get; } = new();
 
-    public GameManager GameManager => GameManager.Instance;
+    public GameManager GameManager => World.Context.Get<GameManager>()!;
 
     public LevelController? ActiveLevel => GameManager.levelManager.ActiveLevel.Value;
 
@@ -110,6 +113,7 @@ internal sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Session.Dispose();
+        entered.Dispose();
         if (ownsDataFolder)
             Directory.Delete(DataFolder, recursive: true);
     }

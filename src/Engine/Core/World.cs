@@ -42,11 +42,17 @@ public sealed class World
     {
         Scenes = new SceneLoader(this);
         Routines = new RoutineScheduler(this);
-        current = this;
     }
 
-    /// <summary>The world running on this thread: the last one created or stepped here.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
+    /// <summary>
+    /// The world whose code runs on this thread: the one being stepped, or one entered with <see cref="Enter"/>.
+    /// Creating a world does not make it current, so making or closing one game never redirects another.
+    /// </summary>
+    public static World Current => current ?? throw new InvalidOperationException(
+        "No world is running on this thread: the game's static accessors work while a world steps, or inside using (world.Enter()).");
+
+    /// <summary>What the world holds for the code that runs in it: the platform services and the game's single instances.</summary>
+    public WorldContext Context { get; } = new();
 
     public Time Time { get; } = new();
 
@@ -176,12 +182,30 @@ public sealed class World
         return results;
     }
 
-    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    /// <summary>
+    /// Makes this world <see cref="Current"/> until the returned scope is disposed, for code that runs the world's
+    /// components outside <see cref="Step"/>: a host loading the first scene or closing the game, a test.
+    /// </summary>
+    public WorldScope Enter()
+    {
+        var scope = new WorldScope(current);
+        current = this;
+        return scope;
+    }
+
+    internal static void Restore(World? previous) => current = previous;
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time; the world is <see cref="Current"/> meanwhile.</summary>
     public void Step(float realDeltaSeconds)
     {
         if (closed)
             throw new InvalidOperationException("The world has been shut down.");
-        current = this;
+        using (Enter())
+            RunFrame(realDeltaSeconds);
+    }
+
+    private void RunFrame(float realDeltaSeconds)
+    {
         Time.BeginFrame(realDeltaSeconds);
         gameTime += Time.DeltaTime;
         realTime += Time.UnscaledDeltaTime;

@@ -1,47 +1,29 @@
+using Engine.Core;
 using Engine.Storage;
 
 namespace Engine.Services;
 
 /// <summary>
-/// Where game code finds the platform services. The composition root sets every one before the first scene
-/// loads; tests set fakes. These are the only such accessors the game reads; each thread has its own.
+/// Where game code finds the platform services: those of the world running its code (<see cref="World.Current"/>).
+/// The composition root puts every one into the world with <see cref="Provide"/> before the first scene loads;
+/// tests provide fakes.
 /// </summary>
 public static class PlatformServices
 {
-    // Per thread, like the running world: each game runs on one thread, and the level tools run several at once.
-    [ThreadStatic]
-    private static IAdvertising? advertising;
-    [ThreadStatic]
-    private static IHaptics? haptics;
-    [ThreadStatic]
-    private static PreferencesStore? preferences;
+    public static IAdvertising Advertising => World.Current.Context.Get<IAdvertising>() ?? throw Missing(nameof(Advertising));
 
-    public static IAdvertising Advertising
-    {
-        get => advertising ?? throw Missing(nameof(Advertising));
-        set => advertising = value;
-    }
+    public static IHaptics Haptics => World.Current.Context.Get<IHaptics>() ?? throw Missing(nameof(Haptics));
 
-    public static IHaptics Haptics
-    {
-        get => haptics ?? throw Missing(nameof(Haptics));
-        set => haptics = value;
-    }
+    public static PreferencesStore Preferences => World.Current.Context.Get<PreferencesStore>() ?? throw Missing(nameof(Preferences));
 
-    public static PreferencesStore Preferences
+    /// <summary>Gives <paramref name="world"/> its services; they go with the world.</summary>
+    public static void Provide(World world, IAdvertising advertising, IHaptics haptics, PreferencesStore preferences)
     {
-        get => preferences ?? throw Missing(nameof(Preferences));
-        set => preferences = value;
-    }
-
-    /// <summary>Forgets every service, so a later run (or test) cannot reach an earlier one's.</summary>
-    public static void Clear()
-    {
-        advertising = null;
-        haptics = null;
-        preferences = null;
+        world.Context.Set(advertising);
+        world.Context.Set(haptics);
+        world.Context.Set(preferences);
     }
 
     private static InvalidOperationException Missing(string service) =>
-        new($"No {service} has been set: the composition root sets {nameof(PlatformServices)}.{service} before the game starts.");
+        new($"No {service} has been set: the composition root gives the world its services with {nameof(PlatformServices)}.{nameof(Provide)} before the game starts.");
 }

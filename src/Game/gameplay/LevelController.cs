@@ -101,7 +101,7 @@ public class LevelController : Component
         Ammo.Value = AmmoDefault;
         cannon.ShowTrajectory();
         var screen = Screen;
-        if (screen is not null && Camera.Main is { } camera)
+        if (screen is not null && Camera.MainIn(World) is { } camera)
         {
             var anchor = camera.WorldToScreenPoint(cannon.UICounterAnchor.Position);
             screen.PlaceCannonCounter(new Vector2(anchor.X, anchor.Y));

@@ -19,9 +19,9 @@ namespace Runtime.Managers;
 /// </summary>
 public sealed class GameManager : Component, IGameManager
 {
-    // One per thread: a game runs on one thread, and the level tools run several games side by side.
-    [ThreadStatic]
-    public static GameManager Instance = null!;
+    /// <summary>The game manager of the world running this code; it records itself there on wake.</summary>
+    public static GameManager Instance =>
+        World.Current.Context.Get<GameManager>() ?? throw new InvalidOperationException("This world's game manager has not woken: the root scene holds it.");
 
     public DataManager dataManager = null!;
     public SettingsManager settingsManager = null!;
@@ -67,7 +67,7 @@ public sealed class GameManager : Component, IGameManager
             throw new InvalidDataException($"{nameof(GameManager)} on '{SceneObject.Name}' has no {nameof(gameSettings)}: the root scene must set it to the {nameof(SettingsGlobal)} asset.");
         if (GDPRAcceptButton is null)
             throw new InvalidDataException($"{nameof(GameManager)} on '{SceneObject.Name}' has no {nameof(GDPRAcceptButton)}: the root scene must set it to the consent panel's accept button.");
-        Instance = this;
+        World.Context.Set(this);
         AddComponents();
         CreateManagers();
     }
@@ -77,6 +77,8 @@ public sealed class GameManager : Component, IGameManager
         GDPRAcceptButton.OnClick.Subscribe(this, static (_, self) => self.AcceptRules()).AddTo(this);
         StartRoutine(StartUp());
     }
+
+    protected override void OnDestroy() => World.Context.Clear(this);
 
     private void AddComponents()
     {

@@ -20,10 +20,6 @@ public sealed partial class TweenModule : Component
 {
     private const string UnsupportedTypeWarning = "Этот тип значения не поддерживается модулем";
 
-    // One per thread, like the world it lives in: the level tools run several games side by side.
-    [ThreadStatic]
-    private static TweenModule? m_Instance;
-
     private bool m_ReadyToKill;
     // The running and waiting tweens in creation order, in the first m_ActiveCount slots; a plain array, since
     // the frame pass reads it once per tween and a list would add its own checks to every read.
@@ -53,14 +49,19 @@ public sealed partial class TweenModule : Component
 
     public int totalTweenCount => activeTweenCount + dormantTweenCount;
 
-    /// <summary>The live module of the running world, made on first use. A module whose object was destroyed, or one of another world, is absent.</summary>
+    /// <summary>The live module of the world running this code, made on first use. A module whose object was destroyed is absent.</summary>
     private static TweenModule Instance
     {
         get
         {
-            if (!Exists(m_Instance) || m_Instance!.World != World.Current)
-                m_Instance = World.Current.CreateObject("Tween Module").AddComponent<TweenModule>();
-            return m_Instance;
+            var world = World.Current;
+            var module = world.Context.Get<TweenModule>();
+            if (!Exists(module))
+            {
+                module = world.CreateObject("Tween Module").AddComponent<TweenModule>();
+                world.Context.Set(module);
+            }
+            return module!;
         }
     }
 

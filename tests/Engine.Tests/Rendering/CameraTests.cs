@@ -143,7 +143,8 @@ public class CameraTests
         var world = TestScenes.NewWorld();
         var camera = world.CreateObject("main").AddComponent<Camera>();
         Assert.Same(camera, Camera.MainIn(world));
-        Assert.Same(camera, Camera.Main);
+        using (world.Enter())
+            Assert.Same(camera, Camera.Main);
     }
 
     public static TheoryData<string, Vector3, Vector3, bool> BoxesAgainstTheView => new()

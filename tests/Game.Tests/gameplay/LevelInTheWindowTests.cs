@@ -12,6 +12,7 @@ namespace Runtime.Gameplay.Tests;
 /// SHATTERBALL_SCREENSHOTS when it is set (to look at them), else to a temporary folder. Needs a display: without
 /// one the test says so and returns; CI provides one with xvfb-run.
 /// </summary>
+[Collection(UI.Tests.WindowCollection.Name)]
 public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Environment.GetEnvironmentVariable("SHATTERBALL_SCREENSHOTS") is { Length: > 0 } given

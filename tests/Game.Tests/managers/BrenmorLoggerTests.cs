@@ -20,7 +20,8 @@ public class BrenmorLoggerTests
         var lines = new List<(LogLevel, string)>();
         world.Log.AddSink((level, line) => lines.Add((level, line)));
 
-        operation("data", "Has been saved.");
+        using (world.Enter())
+            operation("data", "Has been saved.");
 
         Assert.Equal([(LogLevel.Info, expected)], lines);
     }

@@ -16,7 +16,8 @@ public class GameManagerTests : IDisposable
         game.Start();
 
         var manager = game.GameManager;
-        Assert.Same(manager, GameManager.Instance);
+        using (game.World.Enter())
+            Assert.Same(manager, GameManager.Instance);
         Assert.Same(manager.timeManager, manager.SceneObject.GetComponent<TimeManager>());
         Assert.Same(manager.sceneManager, manager.SceneObject.GetComponent<SceneManager>());
         Assert.Equal("LifeTime", manager.lifeTime.SceneObject.Name);

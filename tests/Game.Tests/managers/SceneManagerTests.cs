@@ -108,7 +108,8 @@ public class SceneManagerTests
         var calls = 0;
         scenes.LoadScene(1, () => calls++);
         Step();
-        scenes.LoadScene(1, () => calls++);
+        using (world.Enter())
+            scenes.LoadScene(1, () => calls++);
         Step(3);
 
         Assert.Equal(1, calls);
@@ -123,8 +124,11 @@ public class SceneManagerTests
         Step(2);
         var calls = 0;
 
-        scenes.UnloadScene(1, () => calls++);
-        scenes.UnloadScene(1, () => calls++);
+        using (world.Enter())
+        {
+            scenes.UnloadScene(1, () => calls++);
+            scenes.UnloadScene(1, () => calls++);
+        }
         Step(3);
 
         Assert.Equal(1, calls);

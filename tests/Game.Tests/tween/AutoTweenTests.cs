@@ -11,7 +11,7 @@ public class AutoTweenTests
     [Fact]
     public void AHalfSecondDelayInEighthSecondFramesStartsInTheFourthUpdate()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<float>();
         var reads = 0;
 
@@ -30,7 +30,7 @@ public class AutoTweenTests
     [Fact]
     public void ADelayedGetterTweenReadsItsStartValueWhenTheDelayEnds()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<Color>();
         var source = Color.Black;
         var id = TweenModule.TweenColor(values.Add, () => source, Color.White, 1f, delay: 2f, tweenType: TweenType.Linear);
@@ -50,7 +50,7 @@ public class AutoTweenTests
     [Fact]
     public void GettersAreReadOnceAtTheStartAndTheFinalValueIsThatTarget()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<float>();
         float start = 0f, target = 8f;
 
@@ -65,7 +65,7 @@ public class AutoTweenTests
     [Fact]
     public void ATweenWithoutDurationDeliversItsTargetAndCompletesInItsFirstUpdate()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var events = new List<string>();
 
         var id = TweenModule.TweenFloat(value => events.Add($"value {value}"), 1f, 7f, 0f, callback: () => events.Add("completed"));
@@ -80,7 +80,7 @@ public class AutoTweenTests
     [InlineData(-1f)]
     public void ADelayOfZeroOrLessIsNoDelay(float delay)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<float>();
 
         TweenModule.TweenFloat(values.Add, 0f, 1f, 1f, delay: delay, tweenType: TweenType.Linear);
@@ -92,7 +92,7 @@ public class AutoTweenTests
     [Fact]
     public void AScaledTweenHoldsWhileTimeStandsStillAndAnUnscaledOneRunsOn()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var scaled = new List<float>();
         var unscaled = new List<float>();
         var scaledDelayed = new List<float>();
@@ -122,7 +122,7 @@ public class AutoTweenTests
     [InlineData(10, 11, 10)]
     public void AnIntegerTweenRoundsHalvesToEvenAndEndsExactlyOnItsTarget(int start, int target, int atHalfTime)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<int>();
 
         TweenModule.TweenInt(values.Add, start, target, 1f, tweenType: TweenType.Linear);
@@ -136,7 +136,7 @@ public class AutoTweenTests
     [Fact]
     public void AColourFadeEasesAlphaAloneAndLandsOnTheTargetColour()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<Color>();
         var opaque = new Color(0.2f, 0.4f, 0.6f, 1f);
         var clear = opaque.WithAlpha(0f);
@@ -164,7 +164,7 @@ public class AutoTweenTests
     [InlineData((TweenType)16)]
     public void EveryChannelOfAVectorTweenIsEasedLikeAFloatOnItsOwn(TweenType type)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(1f, 1f));
         var values = new List<Vector4>();
         var start = new Vector4(2.9f, -1f, 0f, 1e4f);
@@ -203,7 +203,7 @@ public class AutoTweenTests
     [MemberData(nameof(EveryEasingAndTwoOutside))]
     public void AFloatTweenOfEveryEasingDeliversWhatEvaluateGivesForItsType(TweenType type)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(1f, 1f));
         var values = new List<float>();
         const float start = -2.5f, target = 7.25f, duration = 0.9f;
@@ -221,7 +221,7 @@ public class AutoTweenTests
     [Fact]
     public void ACustomTweenFollowsItsCurveOnTheUnitSquare()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<float>();
         var curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.5f));
 
@@ -237,7 +237,7 @@ public class AutoTweenTests
     [MemberData(nameof(CurvelessCustomTweens))]
     public void ACustomTweenWithoutACurveIsDroppedInItsFirstUpdateAndSaysWhy(string kind)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<float>();
         var completed = false;
 
@@ -258,7 +258,7 @@ public class AutoTweenTests
     [Fact]
     public void AFailingUpdateActionDropsItsTweenWithoutCallbackAndSparesTheOthers()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var completed = false;
         var others = new List<float>();
         var failing = TweenModule.TweenFloat(_ => throw new InvalidOperationException("update broke"), 0f, 1f, 1f, callback: () => completed = true);
@@ -277,7 +277,7 @@ public class AutoTweenTests
     [Fact]
     public void AFailingFinalDeliveryStillCompletesTheTween()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var completed = false;
         var id = TweenModule.TweenFloat(value => { if (value == 1f) throw new InvalidOperationException("final broke"); }, 0f, 1f, 0.5f,
             callback: () => completed = true, tweenType: TweenType.Linear);

@@ -24,7 +24,7 @@ public class TweenAllocationTests
     [Fact]
     public void UpdatingRunningTweensAllocatesNothing()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         for (var i = 0; i < 200; i++)
         {
             TweenModule.TweenFloat(setFloat, 0f, i, 1e6f);
@@ -42,7 +42,7 @@ public class TweenAllocationTests
     [Fact]
     public void CreatingAndCompletingPooledTweensAllocatesNothing()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         void Cycle()
         {
             for (var i = 0; i < 50; i++)

@@ -14,7 +14,7 @@ public class TweenModuleTests
     [Fact]
     public void IdsStartAtOneAndAReusedTweenGetsANewOne()
     {
-        var world = new TweenWorld();
+        using var world = new TweenWorld();
 
         var first = TweenModule.TweenFloat(_ => { }, 0f, 1f, 0f);
         var second = TweenModule.TweenFloat(_ => { }, 0f, 1f, 10f);
@@ -33,7 +33,7 @@ public class TweenModuleTests
     [Fact]
     public void AFreshModulesFirstFrameUpdatesNothingYetElapsedTimeCountsFromTheStart()
     {
-        var world = new TweenWorld();
+        using var world = new TweenWorld();
         var values = new List<float>();
 
         TweenModule.TweenFloat(values.Add, 0f, 1f, 1f, tweenType: TweenType.Linear);
@@ -53,7 +53,7 @@ public class TweenModuleTests
     [Fact]
     public void AModuleIsCreatedOnFirstUseOnAnObjectOfItsOwnInTheActiveScene()
     {
-        var world = new TweenWorld();
+        using var world = new TweenWorld();
         var level = world.World.Scenes.CreateEmpty("Level");
         world.World.Scenes.ActiveScene = level;
 
@@ -68,7 +68,7 @@ public class TweenModuleTests
     [Fact]
     public void AModuleGoesWithItsSceneAndTheNextUseStartsAFreshOne()
     {
-        var world = new TweenWorld();
+        using var world = new TweenWorld();
         var root = world.World.Scenes.ActiveScene;
         var level = world.World.Scenes.CreateEmpty("Level");
         world.World.Scenes.ActiveScene = level;
@@ -90,7 +90,7 @@ public class TweenModuleTests
     [Fact]
     public void OnQuitTheModuleDestroysItsObjectAfterItsNextPass()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var module = world.Module;
         var values = new List<float>();
         var completed = false;
@@ -112,7 +112,7 @@ public class TweenModuleTests
     [Fact]
     public void ATweenBehindOneWhoseCallbackDestroysTheModuleGetsNoFurtherValue()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var behind = new List<float>();
         TweenModule.TweenFloat(_ => { }, 0f, 1f, Frame, callback: () => world.World.Destroy(world.Module.SceneObject));
         TweenModule.TweenFloat(behind.Add, 0f, 1f, 1f);
@@ -125,11 +125,13 @@ public class TweenModuleTests
     [Fact]
     public void AModuleOfAnotherWorldCountsAsAbsent()
     {
-        _ = new TweenWorld();
-        TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f);
-        TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f);
+        using (new TweenWorld())
+        {
+            TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f);
+            TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f);
+        }
 
-        var next = new TweenWorld();
+        using var next = new TweenWorld();
 
         Assert.Equal(1, TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f));
         Assert.Equal(1, next.Module.activeTweenCount);
@@ -138,7 +140,7 @@ public class TweenModuleTests
     [Fact]
     public void AtCompletionTheFinalValueComesFirstAndTheTweenIsStillListedDuringItsCallback()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var events = new List<string>();
         var id = 0;
         id = TweenModule.TweenFloat(value => events.Add($"value {value}"), 0f, 1f, 0.5f, callback: () =>
@@ -159,7 +161,7 @@ public class TweenModuleTests
     [InlineData(true, 1)]
     public void EndingByIdLeavesTheValueWhereItStands(bool callCallback, int expectedCallbacks)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<float>();
         var callbacks = 0;
         var id = TweenModule.TweenFloat(values.Add, 0f, 1f, 1f, callback: () => callbacks++, tweenType: TweenType.Linear);
@@ -183,7 +185,7 @@ public class TweenModuleTests
     [InlineData(99)]
     public void IdsThatMatchNoActiveTweenAreIgnored(int id)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var stale = TweenModule.TweenFloat(_ => { }, 0f, 1f, 0f);
         world.Step(Frame);
         var running = TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f);
@@ -214,7 +216,7 @@ public class TweenModuleTests
     [MemberData(nameof(ValueTypes))]
     public void ACompletedTweenReturnsToItsPoolAndTheNextOneOfItsTypeTakesItBack(string type)
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var start = TweenOfType[type];
         var other = TweenOfType[type == "float" ? "Color" : "float"];
         other(() => { });
@@ -237,7 +239,7 @@ public class TweenModuleTests
     [Fact]
     public void TheGenericFormsForwardBySupportedType()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var ints = new List<int>();
         var colors = new List<Color>();
         var vectors = new List<Vector4>();
@@ -258,7 +260,7 @@ public class TweenModuleTests
     [Fact]
     public void TheGenericFormsRefuseOtherTypesWithAWarningAndNoTween()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var calls = 0;
 
         var ids = new[]
@@ -282,7 +284,7 @@ public class TweenModuleTests
     [Fact]
     public void ATweenCreatedDuringThePassIsReachedInThatPass()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var chainedCompleted = false;
         TweenModule.TweenFloat(_ => { }, 0f, 1f, Frame, callback: () =>
             TweenModule.TweenFloat(_ => { }, 0f, 1f, 0f, callback: () => chainedCompleted = true));
@@ -296,7 +298,7 @@ public class TweenModuleTests
     [Fact]
     public void ATweenThatEndsNeverMakesThePassSkipTheOneBehindIt()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var updates = new int[3];
         var ids = new int[3];
         // The middle tween also ends the first one from its callback, which moves both followers forward by two.
@@ -315,7 +317,7 @@ public class TweenModuleTests
     [Fact]
     public void TweensEndedAfterOthersLeftTheListStillLeaveItExactly()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var first = TweenModule.TweenFloat(_ => { }, 0f, 1f, Frame);
         var second = TweenModule.TweenFloat(_ => { }, 0f, 1f, 10f);
         var third = TweenModule.TweenFloat(_ => { }, 0f, 1f, 10f);
@@ -331,7 +333,7 @@ public class TweenModuleTests
     [Fact]
     public void ATweenDroppedWhileBeingCreatedGoesBackToItsPoolOnly()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
 
         var id = TweenModule.TweenFloat(null, 0f, 1f, 1f);
 
@@ -345,7 +347,7 @@ public class TweenModuleTests
     [Fact]
     public void EndingATweenAgainFromItsOwnCallbackCallsItOnceAndPoolsItOnce()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var callbacks = 0;
         var id = 0;
         id = TweenModule.TweenFloat(_ => { }, 0f, 1f, Frame, callback: () =>
@@ -365,7 +367,7 @@ public class TweenModuleTests
     [Fact]
     public void ATweenEndedByItsOwnFailingGetterIsPooledOnce()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var id = 0;
         id = TweenModule.TweenFloat(_ => { }, () =>
         {
@@ -383,7 +385,7 @@ public class TweenModuleTests
     [Fact]
     public void ATweenEndedAndReplacedFromItsOwnCallbackLeavesTheReplacementRunning()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var id = 0;
         var replacement = 0;
         var replacementValues = new List<float>();
@@ -405,7 +407,7 @@ public class TweenModuleTests
     [Fact]
     public void AFailingCallbackIsLoggedAndThePassGoesOn()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var secondCompleted = false;
         var failing = TweenModule.TweenFloat(_ => { }, 0f, 1f, Frame, callback: () => throw new InvalidOperationException("callback broke"));
         TweenModule.TweenFloat(_ => { }, 0f, 1f, Frame, callback: () => secondCompleted = true);
@@ -424,7 +426,7 @@ public class TweenModuleTests
     [Fact]
     public void AnIntegerTweenWhoseGetterFailsAtCreationPassesTheFailureToTheCaller()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
 
         var error = Assert.Throws<InvalidOperationException>(() =>
             TweenModule.TweenInt(_ => { }, () => throw new InvalidOperationException("no start"), 5, 1f));
@@ -438,7 +440,7 @@ public class TweenModuleTests
     [Fact]
     public void AnIntegerTweenWhoseGetterFailsAfterItsDelayIsLoggedAndDroppedInThePass()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var others = new List<int>();
         var failing = TweenModule.TweenInt(_ => { }, () => throw new InvalidOperationException("no start"), 5, 1f, delay: Frame);
         TweenModule.TweenInt(others.Add, 0, 4, 1f, tweenType: TweenType.Linear);
@@ -456,7 +458,7 @@ public class TweenModuleTests
     [Fact]
     public void ANonIntegerTweenWhoseGetterFailsIsDroppedAtItsStart()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var values = new List<float>();
         var completed = false;
 
@@ -472,7 +474,7 @@ public class TweenModuleTests
     [Fact]
     public void APooledTweenLetsGoOfWhatItsCallerGaveIt()
     {
-        var world = TweenWorld.WithWarmModule();
+        using var world = TweenWorld.WithWarmModule();
         var held = StartTweenHoldingAnObject();
 
         world.Step(Frame);

@@ -80,8 +80,6 @@ internal static class FingerMoves
 
     public static CannonController Cannon(World world) => world.FindFirst<CannonController>()!;
 
-    public static Runtime.Gameplay.Controllers.LevelController? ActiveLevel => GameManager.Instance.levelManager.ActiveLevel.Value;
-
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

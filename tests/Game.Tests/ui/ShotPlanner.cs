@@ -43,7 +43,9 @@ internal sealed class ShotPlanner : IDisposable, IFinger
 
     private World World => session.World;
 
-    private LevelController? Level => GameManager.Instance.levelManager.ActiveLevel.Value;
+    private GameManager Game => World.Context.Get<GameManager>()!;
+
+    private LevelController? Level => Game.levelManager.ActiveLevel.Value;
 
     /// <summary>One angle per bottle, in the order to fire them, that together break every bottle of the level.</summary>
     public IReadOnlyList<float> Win()
@@ -135,7 +137,8 @@ internal sealed class ShotPlanner : IDisposable, IFinger
     private void Restart()
     {
         var old = Level;
-        GameManager.Instance.levelManager.ReloadActiveLevel(() => Level!.StartLevel());
+        using (World.Enter())
+            Game.levelManager.ReloadActiveLevel(() => Level!.StartLevel());
         RunUntil(() => Level is { isStarted: true } level && level != old, 5f);
     }
 

@@ -18,9 +18,12 @@ public sealed class UiAppearTests : IDisposable
     private readonly Image panelImage;
     private readonly TextLabel text;
     private readonly Image animated;
+    private readonly WorldScope entered;
 
     public UiAppearTests()
     {
+        // Showing a widget starts its tween from the test's own code, as the game's code would in a frame.
+        entered = world.Enter();
         world.Scenes.CreateEmpty("Appear test");
         panel = world.CreateObject("Panel");
         panel.SetActive(false);
@@ -38,7 +41,11 @@ public sealed class UiAppearTests : IDisposable
         ring.AddComponent<AnimationController>();
     }
 
-    public void Dispose() => world.Shutdown();
+    public void Dispose()
+    {
+        world.Shutdown();
+        entered.Dispose();
+    }
 
     private RectTransform Rect => panel.GetComponent<RectTransform>()!;
 

@@ -14,6 +14,7 @@ namespace UI.Tests;
 /// Nothing throws or logs an error, and no save is lost. Needs an X display and xdotool; without them each case
 /// says so and returns.
 /// </summary>
+[Collection(UI.Tests.WindowCollection.Name)]
 public sealed class WindowCloseTests(ITestOutputHelper output)
 {
     public static TheoryData<string> Moments => new()

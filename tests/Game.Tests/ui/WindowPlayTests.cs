@@ -19,6 +19,7 @@ namespace UI.Tests;
 /// folder named by SHATTERBALL_SCREENSHOTS when it is set (to look at them), else to a temporary folder. Needs an X
 /// display at least as large as the window and xdotool; without them the test says so and returns.
 /// </summary>
+[Collection(UI.Tests.WindowCollection.Name)]
 public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
 {
     private const int Width = 540;
@@ -37,7 +38,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
 
     private World World => session!.World;
 
-    private GameManager Game => GameManager.Instance;
+    private GameManager Game => World.Context.Get<GameManager>()!;
 
     private LevelController? Level => Game.levelManager.ActiveLevel.Value;
 
@@ -49,7 +50,6 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             RaylibApi.UnloadImage(photo);
         window?.Dispose();
         session?.Dispose();
-        PlatformServices.Clear();
         Directory.Delete(dataFolder, recursive: true);
         if (Environment.GetEnvironmentVariable("SHATTERBALL_SCREENSHOTS") is not { Length: > 0 })
             Directory.Delete(folder, recursive: true);

@@ -14,6 +14,7 @@ namespace UI.Tests;
 /// picture. One window serves every case, each with a game of its own. Needs an X display and xdotool; without them
 /// each case says so and returns.
 /// </summary>
+[Collection(UI.Tests.WindowCollection.Name)]
 public sealed class WindowResizeTests(WindowResizeTests.SharedWindow shared, ITestOutputHelper output) : IClassFixture<WindowResizeTests.SharedWindow>
 {
     private const int Width = 540;

@@ -14,7 +14,8 @@ namespace UI.Tests;
 /// <summary>
 /// The shipped game on a first run, in a real window of this process, stepped frame by frame: a fresh data folder,
 /// the consent panel waiting. Several games may be shown one after another in one window (<see cref="Window"/>),
-/// sharing its sprites. Records the error lines the game logs.
+/// sharing its sprites. Records the error lines the game logs. From construction to disposal its world is the current
+/// one, so game code that a test calls directly runs in it, as it would in a frame.
 /// </summary>
 internal sealed class WindowedGame : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class WindowedGame : IDisposable
 
     private readonly bool ownsWindow;
     private readonly string photos = Directory.CreateTempSubdirectory("shatterball-windowed-photos-").FullName;
+    private readonly WorldScope entered;
 
     public WindowedGame(WindowOptions options, Window? shared = null)
     {
@@ -33,6 +35,7 @@ internal sealed class WindowedGame : IDisposable
             if (level == LogLevel.Error)
                 Errors.Add(line);
         });
+        entered = World.Enter();
         Session.Start();
         Shared = shared ?? new Window(options, Session.Sprites, Session.World.Log);
         Frames(2);
@@ -42,7 +45,7 @@ internal sealed class WindowedGame : IDisposable
 
     public World World => Session.World;
 
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => World.Context.Get<GameManager>()!;
 
     public string DataFolder { get; }
 
@@ -59,7 +62,7 @@ internal sealed class WindowedGame : IDisposable
         if (ownsWindow)
             Shared.Dispose();
         Session.Dispose();
-        PlatformServices.Clear();
+        entered.Dispose();
         Directory.Delete(DataFolder, recursive: true);
         Directory.Delete(photos, recursive: true);
     }

@@ -366,17 +366,15 @@ public sealed class SoakRun : IDisposable
 
     /// <summary>
     /// The frame phase in which a level arrives in a fresh game, as <c>verify</c> replays it: the same for every level,
-    /// since a fresh game waits for the advertising service and then loads, whatever the level. The fresh game runs on
-    /// a thread of its own, since a game keeps its world and its services per thread.
+    /// since a fresh game waits for the advertising service and then loads, whatever the level.
     /// </summary>
-    private static int FreshArrivalPhase(ContentRoot content) =>
-        ParallelRunner.Run(1, 1, _ =>
-        {
-            using var fresh = new LevelPlay(content, 0);
-            if (!fresh.RunUntilArrived())
-                throw new InvalidOperationException($"The first level does not arrive in a fresh game: {string.Join(" | ", fresh.Errors)}");
-            return fresh.World.Time.FrameCount % PhaseFrames;
-        })[0];
+    private static int FreshArrivalPhase(ContentRoot content)
+    {
+        using var fresh = new LevelPlay(content, 0);
+        if (!fresh.RunUntilArrived())
+            throw new InvalidOperationException($"The first level does not arrive in a fresh game: {string.Join(" | ", fresh.Errors)}");
+        return fresh.World.Time.FrameCount % PhaseFrames;
+    }
 
     /// <summary>A tap on the middle of the button through the pointer, as a player gives it: what covers the button gets it.</summary>
     private void Press(Engine.UI.Button button)
