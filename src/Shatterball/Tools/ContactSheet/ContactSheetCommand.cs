@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Engine.Art;
 using Engine.Content;
 using Engine.Raylib;
@@ -24,12 +25,26 @@ public static class ContactSheetCommand
     /// <summary>Frames after the start tap: the menu has gone and the game screen's fade-in has settled.</summary>
     private const int SettleFrames = 40;
 
-    public static int Run(ContentRoot content, string file, TextWriter output)
+    internal static Command Declaration()
+    {
+        var file = new Argument<string>("FILE") { Description = "the PNG to write" };
+        file.AcceptWritablePng("contact-sheet");
+        var content = CommandOptions.Content();
+        var command = new Command("contact-sheet", "render the first frame of every level into one PNG, through the window backend")
+        {
+            file,
+            content,
+        };
+        command.SetAction(result => Run(CommandOptions.Open(result.GetValue(content)), result.GetValue(file)!, ToolOutput.Of(result)));
+        return command;
+    }
+
+    public static int Run(ContentRoot content, string file, ToolOutput output)
     {
         var catalog = LevelCatalog.Read(content);
         if (catalog.Count == 0)
         {
-            output.WriteLine($"contact-sheet: {LevelCatalog.SettingsPath} lists no levels.");
+            output.Line($"contact-sheet: {LevelCatalog.SettingsPath} lists no levels.");
             return 1;
         }
         var sprites = SpriteLibrary.Load(content);
@@ -40,19 +55,23 @@ public static class ContactSheetCommand
             {
                 for (var level = 0; level < catalog.Count; level++)
                 {
+                    output.Progress(level, catalog.Count, "contact-sheet: level");
                     if (!Capture(window, content, sprites, level, FramePath(frames, level)))
                     {
-                        output.WriteLine($"contact-sheet: level {level + 1} could not be captured.");
+                        output.Clear();
+                        output.Line($"contact-sheet: level {level + 1} could not be captured.");
                         return 1;
                     }
                 }
+                output.Progress(catalog.Count, catalog.Count, "contact-sheet: level");
+                output.Clear();
                 if (!Compose(catalog, frames, file))
                 {
-                    output.WriteLine($"contact-sheet: {Path.GetFullPath(file)} could not be written.");
+                    output.Line($"contact-sheet: {Path.GetFullPath(file)} could not be written.");
                     return 1;
                 }
             }
-            output.WriteLine($"contact-sheet: {catalog.Count} levels in {Path.GetFullPath(file)}");
+            output.Line($"contact-sheet: {catalog.Count} levels in {Path.GetFullPath(file)}");
             return 0;
         }
         finally

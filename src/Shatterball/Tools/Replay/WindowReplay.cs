@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Engine.Content;
 using Engine.Raylib;
 
@@ -9,7 +10,27 @@ namespace Shatterball.Tools.Replay;
 /// </summary>
 public static class WindowReplay
 {
-    public static bool Run(ContentRoot content, int levelIndex, WindowOptions window, string? screenshot, int frames)
+    internal static Command Declaration()
+    {
+        var level = CommandOptions.Level("the level whose solution to play", required: true);
+        var content = CommandOptions.Content();
+        var window = new WindowArguments();
+        var command = new Command("replay", "play level N's recorded solution in the window, at the fixed frames verify replays")
+        {
+            level,
+            content,
+        };
+        window.AddTo(command);
+        command.SetAction(result =>
+        {
+            var root = CommandOptions.Open(result.GetValue(content));
+            var levelIndex = CommandOptions.LevelIndex(root, result.GetValue(level)!.Value);
+            return Run(root, levelIndex, window.Window(result), result.GetValue(window.Screenshot), result.GetValue(window.Frames), ToolOutput.Of(result)) ? 0 : 1;
+        });
+        return command;
+    }
+
+    public static bool Run(ContentRoot content, int levelIndex, WindowOptions window, string? screenshot, int frames, ToolOutput output)
     {
         var solution = Solution.Read(content, Solution.PathOf(levelIndex));
         using var play = new LevelPlay(content, levelIndex);
@@ -26,7 +47,7 @@ public static class WindowReplay
             host.Frame(play.World, LevelPlay.FrameSeconds);
         // The host's run of one frame steps it by a nominal 1/60 s too, and saves it before the buffers swap.
         var saved = host.Run(play.World, screenshot, 1);
-        Console.WriteLine(saved ? $"replay: frame {frames} of level {levelIndex + 1} saved to {Path.GetFullPath(screenshot)}" : $"replay: the screenshot could not be written to {Path.GetFullPath(screenshot)}");
+        output.Line(saved ? $"replay: frame {frames} of level {levelIndex + 1} saved to {Path.GetFullPath(screenshot)}" : $"replay: the screenshot could not be written to {Path.GetFullPath(screenshot)}");
         return saved;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Engine.Content;
 
@@ -30,49 +31,77 @@ public static class SoakCommand
     /// </summary>
     public static int WarmUpCycles(int levelCount) => Math.Max(2 * ReadingEvery, (levelCount + ReadingEvery - 1) / ReadingEvery * ReadingEvery);
 
+    internal static Command Declaration()
+    {
+        var cycles = new Option<int>("--cycles")
+        {
+            Description = "how many levels to play",
+            HelpName = "N",
+            DefaultValueFactory = _ => DefaultCycles,
+            CustomParser = result => CommandOptions.WholeNumber(result, "--cycles"),
+        };
+        var dataDir = CommandOptions.DataDir("keep and continue the record in DIR, as the game does; by default a throw-away folder");
+        // For the test that kills the soak while it saves and checks what is on disk; players have no use for it.
+        var reportSaves = new Option<bool>("--report-saves") { Hidden = true };
+        var content = CommandOptions.Content();
+        var command = new Command("soak", "play level after level headless in one session; report whether memory and counts stay flat")
+        {
+            cycles,
+            dataDir,
+            reportSaves,
+            content,
+        };
+        command.SetAction(result => Run(CommandOptions.Open(result.GetValue(content)), result.GetValue(cycles), result.GetValue(dataDir),
+            result.GetValue(reportSaves), ToolOutput.Of(result)));
+        return command;
+    }
+
     /// <param name="dataFolder">The <c>--data-dir</c>, where the record is kept and continued; null for a throw-away one.</param>
     /// <param name="reportSaves">Also prints each saved record, for a test that kills the process and checks what is on disk.</param>
-    public static int Run(ContentRoot content, int cycles, string? dataFolder, bool reportSaves, TextWriter output)
+    public static int Run(ContentRoot content, int cycles, string? dataFolder, bool reportSaves, ToolOutput output)
     {
-        using var run = new SoakRun(content, dataFolder, reportSaves ? output : null);
+        using var run = new SoakRun(content, dataFolder, reportSaves ? output.Lines : null);
         if (run.Levels.Count == 0)
         {
-            output.WriteLine("soak: the global settings list no levels.");
+            output.Line("soak: the global settings list no levels.");
             return 1;
         }
-        output.WriteLine($"soak: {cycles} cycles over {run.Levels.Count} levels; in every {SoakRun.CyclePattern} cycles one attempt is restarted halfway and one is lost and retried.");
-        output.WriteLine($"Every {ReadingEvery} cycles, between two levels: managed memory after a full collection, live scene objects, live subscriptions; and the most running and pooled tweens, pellets and live particles there were since the last reading.");
-        output.WriteLine(" cycle   wall s   managed MB   objects   subscriptions   tweens active   dormant   pellets   particles");
+        output.Line($"soak: {cycles} cycles over {run.Levels.Count} levels; in every {SoakRun.CyclePattern} cycles one attempt is restarted halfway and one is lost and retried.");
+        output.Line($"Every {ReadingEvery} cycles, between two levels: managed memory after a full collection, live scene objects, live subscriptions; and the most running and pooled tweens, pellets and live particles there were since the last reading.");
+        output.Line(" cycle   wall s   managed MB   objects   subscriptions   tweens active   dormant   pellets   particles");
         var readings = new List<SoakReading> { run.Baseline };
-        output.WriteLine(Format(run.Baseline));
+        output.Line(Format(run.Baseline));
         for (var cycle = 1; cycle <= cycles; cycle++)
         {
             try
             {
                 run.Cycle(cycle);
+                output.Progress(cycle, cycles, "soak: cycle");
                 if (cycle % ReadingEvery == 0 || cycle == cycles)
                 {
                     readings.Add(run.ReadAtNextGap());
-                    output.WriteLine(Format(readings[^1]));
+                    output.Line(Format(readings[^1]));
                 }
             }
             catch (InvalidOperationException exception)
             {
-                output.WriteLine($"soak stopped: {exception.Message}");
+                output.Clear();
+                output.Line($"soak stopped: {exception.Message}");
                 return 1;
             }
         }
+        output.Clear();
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        output.Line(string.Create(CultureInfo.InvariantCulture,
             $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.ErrorCount} errors logged."));
         var trends = Judge(readings, WarmUpCycles(run.Levels.Count));
         foreach (var (trend, format) in trends)
-            output.WriteLine("  " + trend.Describe(format));
+            output.Line("  " + trend.Describe(format));
         foreach (var error in run.FirstErrors.Take(5))
-            output.WriteLine($"  error: {error}");
+            output.Line($"  error: {error}");
         var judged = trends.All(t => t.Trend.IsJudged);
         var flat = trends.All(t => t.Trend.IsFlat);
-        output.WriteLine(!judged ? $"Verdict: too short to judge a trend; run at least {WarmUpCycles(run.Levels.Count) + Trend.MinimumReadings * ReadingEvery} cycles."
+        output.Line(!judged ? $"Verdict: too short to judge a trend; run at least {WarmUpCycles(run.Levels.Count) + Trend.MinimumReadings * ReadingEvery} cycles."
             : flat && run.ErrorCount == 0 ? "Verdict: flat. Memory and every count stay level once the pools are warm."
             : flat ? "Verdict: flat, but the game logged errors."
             : $"Verdict: GROWING: {string.Join(", ", trends.Where(t => !t.Trend.IsFlat).Select(t => t.Trend.Name))}.");

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Content;
@@ -11,12 +12,32 @@ namespace Shatterball.Tools.Solve;
 /// </summary>
 public static class SolveCommand
 {
-    public static int Run(ContentRoot content, int levelIndex, int threads, TextWriter output)
+    internal static Command Declaration()
+    {
+        var level = CommandOptions.Level("the level to solve", required: true);
+        var threads = CommandOptions.Threads();
+        var content = CommandOptions.Content();
+        content.Description = "read the game's content from DIR and write the solution there (by default the copy beside the executable)";
+        var command = new Command("solve", "search aims and firing times for a sequence that wins level N, preferring all stars; write it as the level's solution")
+        {
+            level,
+            threads,
+            content,
+        };
+        command.SetAction(result =>
+        {
+            var root = CommandOptions.Open(result.GetValue(content));
+            return Run(root, CommandOptions.LevelIndex(root, result.GetValue(level)!.Value), result.GetValue(threads), ToolOutput.Of(result));
+        });
+        return command;
+    }
+
+    public static int Run(ContentRoot content, int levelIndex, int threads, ToolOutput output)
     {
         var clock = Stopwatch.StartNew();
         var catalog = LevelCatalog.Read(content);
         var scene = catalog.Scenes[levelIndex];
-        output.WriteLine($"solve: level {levelIndex + 1} ({scene}) on {threads} {(threads == 1 ? "thread" : "threads")}");
+        output.Line($"solve: level {levelIndex + 1} ({scene}) on {threads} {(threads == 1 ? "thread" : "threads")}");
         var solver = new Solver(content, levelIndex, threads);
         var best = solver.Solve(output);
         var searched = string.Create(CultureInfo.InvariantCulture,
@@ -24,20 +45,20 @@ public static class SolveCommand
         if (best is null)
         {
             var closest = solver.Closest;
-            output.WriteLine($"solve: no win found for level {levelIndex + 1} ({searched}); the closest broke {closest?.BottlesBroken ?? 0} of {solver.Bottles} bottles with {solver.Shots} shots. Nothing was written.");
+            output.Line($"solve: no win found for level {levelIndex + 1} ({searched}); the closest broke {closest?.BottlesBroken ?? 0} of {solver.Bottles} bottles with {solver.Shots} shots. Nothing was written.");
             return 1;
         }
         var check = LevelReplay.Run(content, levelIndex, best.Gestures);
         if (!check.Won || check.Stars != best.Stars || check.LevelFrame != best.StopFrame)
         {
-            output.WriteLine($"solve: the sequence found does not replay the same: {check.Describe()} at frame {check.LevelFrame} instead of a win with {best.Stars} stars at frame {best.StopFrame}. Nothing was written.");
+            output.Line($"solve: the sequence found does not replay the same: {check.Describe()} at frame {check.LevelFrame} instead of a win with {best.Stars} stars at frame {best.StopFrame}. Nothing was written.");
             return 1;
         }
         var path = Solution.PathOf(levelIndex);
         var full = Path.Combine(content.Folder, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, new Solution(scene, best.Stars, best.Gestures).Format(levelIndex));
-        output.WriteLine($"solve: level {levelIndex + 1} won with {best.Shots} of {solver.Shots} shots and {best.Stars} of {solver.StarCount} stars ({searched}); wrote {full}");
+        output.Line($"solve: level {levelIndex + 1} won with {best.Shots} of {solver.Shots} shots and {best.Stars} of {solver.StarCount} stars ({searched}); wrote {full}");
         return 0;
     }
 }

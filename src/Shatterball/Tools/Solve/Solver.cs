@@ -55,7 +55,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
     public Attempt? Closest { get; private set; }
 
     /// <summary>The best winning attempt, or null when the search found none.</summary>
-    public Attempt? Solve(TextWriter progress)
+    public Attempt? Solve(ToolOutput output)
     {
         using (var probe = new LevelPlay(content, levelIndex))
         {
@@ -83,7 +83,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
                         candidates.Add(new Candidate(from, i / (float)steps, wait, steps));
                 }
             }
-            var results = PlayAll(candidates);
+            var results = PlayAll(candidates, output, $"solve: shot {shot}, aim");
             var promising = results.Select((attempt, i) => (attempt, candidates[i]))
                 .Where(r => r.attempt.Value > r.Item2.From.Value)
                 .OrderByDescending(r => r.attempt.Value).Take(Refined).ToList();
@@ -97,7 +97,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
                         finer.Add(candidate with { Aim = refined });
                 }
             }
-            results.AddRange(PlayAll(finer));
+            results.AddRange(PlayAll(finer, output, $"solve: shot {shot}, finer aim"));
 
             foreach (var attempt in results)
             {
@@ -106,7 +106,8 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
                 if (!attempt.Won && (Closest is null || attempt.Value > Closest.Value))
                     Closest = attempt;
             }
-            progress.WriteLine($"  shot {shot}: {results.Count} candidates from {beam.Count} {(beam.Count == 1 ? "attempt" : "attempts")}; " +
+            output.Clear();
+            output.Line($"  shot {shot}: {results.Count} candidates from {beam.Count} {(beam.Count == 1 ? "attempt" : "attempts")}; " +
                 (best is null ? $"best so far {Closest?.BottlesBroken ?? 0} of {Bottles} bottles, {Closest?.Stars ?? 0} stars" : $"won with {best.Shots} shots, {best.Stars} of {StarCount} stars"));
             if (best is not null && best.Stars == StarCount)
                 break;
@@ -149,9 +150,10 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         return kept;
     }
 
-    private List<Attempt> PlayAll(List<Candidate> candidates)
+    private List<Attempt> PlayAll(List<Candidate> candidates, ToolOutput output, string what)
     {
-        var results = ParallelRunner.Run(candidates.Count, threads, i => Play(candidates[i].From, candidates[i].Aim, candidates[i].Wait));
+        var results = ParallelRunner.Run(candidates.Count, threads, i => Play(candidates[i].From, candidates[i].Aim, candidates[i].Wait),
+            (i, _) => output.Progress(i + 1, candidates.Count, what));
         Plays += results.Length;
         SimulatedSeconds += results.Sum(r => r.Seconds);
         return results.Select(r => r.Attempt).ToList();

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Content;
@@ -12,22 +13,53 @@ namespace Shatterball.Tools.Verify;
 /// </summary>
 public static class VerifyCommand
 {
+    internal static Command Declaration()
+    {
+        var level = CommandOptions.Level("verify only level N");
+        var threads = CommandOptions.Threads();
+        var content = CommandOptions.Content();
+        var command = new Command("verify", "replay every level's solution headless; one line a level and a summary, exit code 1 if any level fails")
+        {
+            level,
+            threads,
+            content,
+        };
+        command.SetAction(result =>
+        {
+            var root = CommandOptions.Open(result.GetValue(content));
+            int? only = result.GetValue(level) is { } number ? CommandOptions.LevelIndex(root, number) : null;
+            return Run(root, only, result.GetValue(threads), ToolOutput.Of(result));
+        });
+        return command;
+    }
+
     /// <param name="levelIndex">One level to verify, or null for all.</param>
-    public static int Run(ContentRoot content, int? levelIndex, int threads, TextWriter output)
+    public static int Run(ContentRoot content, int? levelIndex, int threads, ToolOutput output)
     {
         var clock = Stopwatch.StartNew();
         var catalog = LevelCatalog.Read(content);
         if (catalog.Count == 0)
         {
-            output.WriteLine($"verify: {LevelCatalog.SettingsPath} lists no levels.");
+            output.Line($"verify: {LevelCatalog.SettingsPath} lists no levels.");
             return 1;
         }
         var levels = levelIndex is { } only ? [only] : Enumerable.Range(0, catalog.Count).ToArray();
         WarmUp(content);
+        var finished = 0;
         var verdicts = ParallelRunner.Run(levels.Length, threads,
-            i => Verify(content, levels[i], catalog.Scenes[levels[i]]),
-            (_, verdict) => output.WriteLine(Line(verdict)));
-        output.WriteLine(Summary(verdicts, clock.Elapsed.TotalSeconds, threads));
+            i =>
+            {
+                var verdict = Verify(content, levels[i], catalog.Scenes[levels[i]]);
+                // The lines come in level order, so a slow first level holds them all back; the bar counts every
+                // level as it finishes. Redirected, the lines themselves are the progress, and stay the same from
+                // run to run.
+                if (output.IsTerminal)
+                    output.Progress(Interlocked.Increment(ref finished), levels.Length, "verify: level");
+                return verdict;
+            },
+            (_, verdict) => output.Line(Line(verdict)));
+        output.Clear();
+        output.Line(Summary(verdicts, clock.Elapsed.TotalSeconds, threads));
         return verdicts.All(v => v.Passed) ? 0 : 1;
     }
 

@@ -12,7 +12,7 @@ public sealed class SolverTests(SolverLevels levels) : IClassFixture<SolverLevel
     {
         var output = new StringWriter();
 
-        var exit = SolveCommand.Run(levels.Content, 0, ParallelRunner.DefaultThreads, output);
+        var exit = SolveCommand.Run(levels.Content, 0, ParallelRunner.DefaultThreads, new ToolOutput(output));
 
         Assert.True(exit == 0, output.ToString());
         var solution = Solution.Read(levels.Content, Solution.PathOf(0));

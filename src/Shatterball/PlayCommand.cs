@@ -1,0 +1,80 @@
+using System.CommandLine;
+using Engine.Content;
+using Engine.Raylib;
+
+namespace Shatterball;
+
+/// <summary>The game in a window: what the executable does without a command.</summary>
+internal static class PlayCommand
+{
+    public static RootCommand Declaration()
+    {
+        var level = CommandOptions.Level(
+            "start at level N (1 is the first); winning a level saves it as the last one completed, as in normal play, even when it is lower");
+        var dataDir = CommandOptions.DataDir("keep progress and logs in DIR instead of the user data folder");
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "open a scene of content/scenes by name (for example: playground, the engine's demo)",
+            HelpName = "NAME",
+        };
+        var content = CommandOptions.Content();
+        scene.CompletionSources.Add(context => SceneNames(context.ParseResult.GetValue(content)));
+        var window = new WindowArguments();
+        var command = new RootCommand("Shatterball: break every bottle. In the window: drag to aim, click to fire, F11 for full screen, Esc to quit.")
+        {
+            level,
+            dataDir,
+            scene,
+            content,
+        };
+        window.AddTo(command);
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(scene) is not null && result.GetResult(level) is not null)
+                result.AddError("--scene and --level each choose what opens; give one of them");
+        });
+        command.SetAction(result => Run(CommandOptions.Open(result.GetValue(content)), result.GetValue(level), result.GetValue(scene),
+            result.GetValue(dataDir), window.Window(result), result.GetValue(window.Screenshot), result.GetValue(window.Frames)));
+        return command;
+    }
+
+    private static int Run(ContentRoot content, int? levelNumber, string? scene, string? dataDir, WindowOptions window, string? screenshot, int frames)
+    {
+        var levelIndex = levelNumber is { } number ? CommandOptions.LevelIndex(content, number) : -1;
+        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content });
+        if (levelNumber is not null)
+            session.StartAtLevel(levelIndex);
+        else
+            OpenFirstScene(session, scene);
+        using var host = new WindowHost(window, session.Sprites, session.World.Log);
+        session.Pointer.Source = new RaylibPointer();
+        return host.Run(session.World, screenshot, frames) ? 0 : 1;
+    }
+
+    /// <summary>The root scene, a scene of the build list by name, or any scene of content/scenes by name (the playground is not a level).</summary>
+    private static void OpenFirstScene(GameSession session, string? name)
+    {
+        if (name is null)
+        {
+            session.Start();
+            return;
+        }
+        var index = session.SceneIndex(name);
+        if (index >= 0)
+        {
+            session.Start(index);
+            return;
+        }
+        var path = $"scenes/{name}.json";
+        if (!session.Content.Exists(path))
+            throw new ContentException(path, null, null, $"there is no scene named '{name}'; expected a scene of build.json or a file {path}");
+        session.Loader.BuildScene(session.World, session.World.Scenes.CreateEmpty(name), path);
+    }
+
+    /// <summary>The scenes a shell may complete --scene with: the files of content/scenes.</summary>
+    private static IEnumerable<string> SceneNames(string? contentFolder)
+    {
+        var folder = Path.Combine(contentFolder ?? Path.Combine(AppContext.BaseDirectory, ContentRoot.FolderName), "scenes");
+        return Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)! : [];
+    }
+}
