@@ -28,6 +28,9 @@ public sealed class Time
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>While set, frames last no scaled time; see <see cref="World.Paused"/>.</summary>
+    internal bool Paused { get; set; }
+
     /// <summary>
     /// The longest frame the simulation accepts: after a stall the world moves on by at most this much, so a
     /// pause in the debugger or a slow disk never fires a burst of physics steps.
@@ -46,7 +49,7 @@ public sealed class Time
         FrameCount++;
         UnscaledDeltaTime = real;
         RealTime += real;
-        frameDeltaTime = real * timeScale;
+        frameDeltaTime = Paused ? 0f : real * timeScale;
         GameTime += frameDeltaTime;
     }
 }

@@ -62,6 +62,17 @@ public sealed class World
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>
+    /// The game is paused: frames go on, but last no scaled time, so physics, scaled routines and tweens, animations
+    /// and timed destructions stand still where they are, and go on from there when it is cleared. The unscaled
+    /// clock, and with it the UI's fades, runs on; the time scale is kept.
+    /// </summary>
+    public bool Paused
+    {
+        get => Time.Paused;
+        set => Time.Paused = value;
+    }
+
     /// <summary>The world's message bus: one per running game.</summary>
     public MessageBus Messages { get; } = new();
 
