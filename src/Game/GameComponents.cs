@@ -41,5 +41,11 @@ public static class GameComponents
         registry.Register<ConsentPanel>(nameof(ConsentPanel));
         registry.RegisterAction<ConsentPanel>(nameof(ConsentPanel.Hide), static panel => panel.Hide());
         registry.Register<UiAppear>(nameof(UiAppear));
+        registry.Register<UiScreenPause>(nameof(UiScreenPause));
+        registry.RegisterAction<UiScreenPause>(nameof(UiScreenPause.Pause), static screen => screen.Pause());
+        registry.Register<UiScreenSettings>(nameof(UiScreenSettings));
+        registry.RegisterAction<UiScreenSettings>(nameof(UiScreenSettings.Open), static screen => screen.Open());
+        registry.Register<VolumeRow>(nameof(VolumeRow));
+        registry.Register<SwitchRow>(nameof(SwitchRow));
     }
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine.Reactive;
 using R3;
+using Runtime.Types;
 
 namespace Runtime.Models;
 
@@ -35,6 +36,23 @@ public sealed class PlayerSettings
 
     /// <summary>The live solver's badge, which says whether the level can still be won.</summary>
     public ObservableValue<bool> SolverBadge { get; } = new(true);
+
+    public ObservableValue<float> Volume(VolumeChannel channel) => channel switch
+    {
+        VolumeChannel.Master => MasterVolume,
+        VolumeChannel.Effects => EffectsVolume,
+        VolumeChannel.Music => MusicVolume,
+        _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "not a volume"),
+    };
+
+    /// <summary>The setting that is on or off; screen shake is the player record's, not one of these.</summary>
+    public ObservableValue<bool> Switch(SwitchSetting setting) => setting switch
+    {
+        SwitchSetting.FullScreen => FullScreen,
+        SwitchSetting.AimAssist => AimAssist,
+        SwitchSetting.SolverBadge => SolverBadge,
+        _ => throw new ArgumentOutOfRangeException(nameof(setting), setting, "not one of the player's settings"),
+    };
 
     /// <summary>Notifies after any setting has changed; not at subscription.</summary>
     public Observable<Unit> Changed => Observable.Merge(

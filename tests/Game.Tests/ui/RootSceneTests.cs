@@ -28,26 +28,35 @@ public sealed class RootSceneTests : IDisposable
 
     private UiScreenCommon Common => game.GameManager.uiManager.ScreenCommon.Value!;
 
-    public static TheoryData<Type> AuthoredComponents() => [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)];
+    public static TheoryData<Type> AuthoredComponents() =>
+        [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon), typeof(UiScreenPause), typeof(UiScreenSettings), typeof(VolumeRow), typeof(SwitchRow)];
 
     [Theory]
     [MemberData(nameof(AuthoredComponents))]
     public void TheSceneSetsEveryWidgetAndPictureAComponentNeeds(Type type)
     {
-        var component = game.World.FindAll<Component>().Single(c => c.GetType() == type);
-        var unset = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+        // Inactive panels hold some of them, and a search finds only what is active.
+        var components = game.World.Scenes.Loaded[0].Objects.SelectMany(obj => obj.Components).Where(c => c.GetType() == type).ToList();
+        Assert.NotEmpty(components);
+        var unset = components.SelectMany(component => type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(field => field.GetValue(component) is null or ICollection { Count: 0 })
-            .Select(field => field.Name);
+            .Select(field => $"{component.SceneObject.Name}.{field.Name}"));
 
         Assert.Empty(unset);
     }
 
     [Fact]
-    public void TheMenuLetsEveryPressThroughToTheLevel()
+    public void TheMenuLetsEveryPressButOnItsSettingsButtonThroughToTheLevel()
     {
         Assert.True(Menu.Content.ActiveInHierarchy);
+        var settings = Menu.Content.Transform.Find("UiButton_Settings")!.SceneObject;
 
-        Assert.All(Grid(), point => Assert.False(game.Session.Canvas.TryHit(point, out _), $"the menu takes a press at {point}"));
+        foreach (var point in Grid())
+        {
+            if (game.Session.Canvas.TryHit(point, out var receiver))
+                Assert.Same(settings, receiver);
+        }
+        Assert.True(game.Session.Canvas.TryHit(CentreOf(settings), out _));
     }
 
     [Fact]
@@ -60,7 +69,8 @@ public sealed class RootSceneTests : IDisposable
         Screen.PlaceCannonCounter(new Vector2(540f, 400f));
         Screen.SetStar(3);
 
-        var buttons = new[] { Screen.UiButton_RestartButton.SceneObject, Screen.UiButton_SwitchVibro.SceneObject };
+        var pause = Screen.Content.Transform.Find("UiButton_Pause")!.SceneObject;
+        var buttons = new[] { Screen.UiButton_RestartButton.SceneObject, pause, Screen.UiButton_SwitchVibro.SceneObject };
         foreach (var point in Grid())
         {
             var taken = game.Session.Canvas.TryHit(point, out var receiver);

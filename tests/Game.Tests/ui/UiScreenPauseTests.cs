@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics2D;
+using Engine.UI;
+using Game.Tests;
+using Runtime.Gameplay.Controllers;
+using Shatterball.Tools.Replay;
+
+namespace UI.Tests;
+
+/// <summary>The pause panel of the shipped root scene, reached by its button in the top bar, over the first level.</summary>
+public sealed class UiScreenPauseTests : IDisposable
+{
+    private readonly HeadlessGame game = new();
+
+    public UiScreenPauseTests()
+    {
+        game.Advertising.IsInitialized = true;
+        game.Start();
+        game.Frames(2);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private UiScreenPause Pause => game.World.Scenes.Loaded[0].Objects.Select(o => o.GetComponent<UiScreenPause>()).Single(p => p is not null)!;
+
+    private UiScreenGame Screen => game.GameManager.uiManager.ScreenGame.Value!;
+
+    private Button HudPause => Screen.Content.Transform.Find("UiButton_Pause")!.SceneObject.GetComponent<Button>()!;
+
+    private void Click(Button button) => game.Tap(game.Session.Canvas.CanvasToScreen(RectTransform.On(button.SceneObject).Rect.Center));
+
+    private void ToFirstLevel()
+    {
+        Click(game.GameManager.GDPRAcceptButton);
+        game.RunUntil(() => game.ActiveLevel is not null, 5f, "the first level arrives");
+        game.Seconds(1f);
+    }
+
+    private void StartPlay()
+    {
+        ToFirstLevel();
+        game.Tap(Finger.Home);
+        Assert.True(game.ActiveLevel!.isStarted);
+    }
+
+    [Fact]
+    public void PausingHoldsABallInFlightAndTheLevelsClocksAndResumingGoesOnFromThere()
+    {
+        StartPlay();
+        game.Tap(Finger.Home);
+        game.Frames(10);
+        var ball = game.World.FindFirst<CannonController>()!.bullets.Single().GetComponent<RigidBody2D>()!;
+        var (position, velocity, clock) = (ball.Position, ball.Velocity, game.World.Time.GameTime);
+
+        Click(HudPause);
+        var paused = (ball.Position, ball.Velocity, game.World.Time.GameTime);
+        game.Seconds(3f);
+
+        Assert.True(Pause.IsPaused);
+        Assert.True(game.World.Paused);
+        Assert.Equal(paused, (ball.Position, ball.Velocity, game.World.Time.GameTime));
+        Assert.InRange(Vector2.Distance(paused.Position, position), 0f, 1f);
+        Assert.Equal("LEVEL 1", Pause.LevelText.Text);
+        Assert.True(Pause.UiButton_Restart.Interactable);
+        Assert.False(Pause.UiButton_Levels.Interactable);
+        // The panel covers the level: a click on it fires nothing.
+        game.Tap(Finger.Home);
+        Assert.Equal(game.ActiveLevel!.AmmoDefault - 1, game.ActiveLevel.Ammo.Value);
+
+        Click(Pause.UiButton_Resume);
+        game.Frames(5);
+
+        Assert.False(Pause.IsPaused);
+        Assert.False(game.World.Paused);
+        Assert.NotEqual(paused.Position, ball.Position);
+        Assert.True(game.World.Time.GameTime > clock);
+    }
+
+    [Fact]
+    public void RestartingFromThePanelResumesAndPlaysTheLevelAgainFromItsStart()
+    {
+        StartPlay();
+        game.Tap(Finger.Home);
+        var first = game.ActiveLevel!;
+        Click(HudPause);
+        game.Seconds(0.5f);
+
+        Click(Pause.UiButton_Restart);
+        game.RunUntil(() => game.ActiveLevel is { isStarted: true } level && level != first, 5f, "the level is played again");
+
+        Assert.False(game.World.Paused);
+        Assert.False(Pause.IsPaused);
+        Assert.Equal(game.ActiveLevel!.AmmoDefault, game.ActiveLevel.Ammo.Value);
+    }
+
+    [Fact]
+    public void UnderTheMenuThereIsNothingToRestartAndBeforeTheConsentNothingPauses()
+    {
+        Pause.Pause();
+        Assert.False(Pause.IsPaused);
+        Assert.False(game.World.Paused);
+
+        ToFirstLevel();
+        Pause.Pause();
+
+        Assert.True(Pause.IsPaused);
+        Assert.False(Pause.UiButton_Restart.Interactable);
+        Assert.Equal("LEVEL 1", Pause.LevelText.Text);
+    }
+
+    [Fact]
+    public void QuitAsksTheWindowToCloseAsItsCloseButtonDoes()
+    {
+        ToFirstLevel();
+        Pause.Pause();
+        game.Seconds(0.5f);
+
+        Click(Pause.UiButton_Quit);
+
+        Assert.True(game.Session.Window.QuitRequested);
+    }
+}
