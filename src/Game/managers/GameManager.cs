@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Reactive;
 using Engine.Services;
 using Engine.UI;
+using Ostratools;
 using R3;
 using Runtime.Managers.Interfaces;
 using Runtime.Tools;
@@ -13,8 +14,8 @@ namespace Runtime.Managers;
 
 /// <summary>
 /// The root of the running game, on an object of the root scene. On wake it becomes the single instance,
-/// attaches the time and scene managers, creates the persistent <see cref="Runtime.Tools.LifeTime"/> object
-/// and the data, settings, level and UI managers, in that order. On start it wires the consent panel's accept button
+/// attaches the time and scene managers, creates the persistent <see cref="Runtime.Tools.LifeTime"/> object,
+/// the tween module, and the data, settings, level and UI managers, in that order. On start it wires the consent panel's accept button
 /// and waits for the advertising service before it asks for the first level.
 /// </summary>
 public sealed class GameManager : Component, IGameManager
@@ -85,6 +86,8 @@ public sealed class GameManager : Component, IGameManager
         timeManager = SceneObject.AddComponent<TimeManager>();
         sceneManager = SceneObject.AddComponent<SceneManager>();
         lifeTime = World.CreateObject("LifeTime").AddComponent<LifeTime>();
+        // Here rather than at the first tween, which may come while a level scene is active.
+        TweenModule.EnsureCreated();
     }
 
     private void CreateManagers()

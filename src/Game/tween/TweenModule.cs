@@ -11,9 +11,12 @@ namespace Ostratools;
 /// pushes each running tween's value into the caller's update action. Callers keep only the id a creating call
 /// returns (from 1 upwards; 0 means "no tween"), to ask whether it still runs or to end it early.
 /// <para>
-/// The module is created on first use, on a scene object of its own in the active scene, and goes with that
-/// scene; the next use after that makes a fresh one, whose ids start again at 1. Its first frame updates nothing.
-/// Tween objects are pooled per value type; a tween starts (reads its values) before it joins the active list.
+/// The game makes the module with its root scene (<see cref="EnsureCreated"/>); anything else gets one on first
+/// use. Either way it sits on a scene object of its own that is kept across loads, so it lives for the whole run:
+/// widgets of the root scene hold ids of its tweens from one level to the next. Should it still be destroyed (after
+/// quitting), the next use makes a fresh one that numbers on from the last id of the one before, so that an id kept
+/// from an earlier module never ends a tween of a later one. Its first frame updates nothing. Tween objects are
+/// pooled per value type; a tween starts (reads its values) before it joins the active list.
 /// </para>
 /// </summary>
 public sealed partial class TweenModule : Component
@@ -58,11 +61,24 @@ public sealed partial class TweenModule : Component
             var module = world.Context.Get<TweenModule>();
             if (!Exists(module))
             {
-                module = world.CreateObject("Tween Module").AddComponent<TweenModule>();
+                module = Create(world, module);
                 world.Context.Set(module);
             }
             return module!;
         }
+    }
+
+    /// <summary>Makes the running world's module now, if it has none: the game calls it as its root scene wakes.</summary>
+    public static void EnsureCreated() => _ = Instance;
+
+    /// <param name="previous">The world's module before, destroyed, or none.</param>
+    private static TweenModule Create(World world, TweenModule? previous)
+    {
+        var module = world.CreateObject("Tween Module").AddComponent<TweenModule>();
+        module.SceneObject.KeepAcrossLoads();
+        if (previous is not null)
+            module.m_TweenIdCount = previous.m_TweenIdCount;
+        return module;
     }
 
     /// <summary>True while a tween with this id runs or waits out its delay (also inside its completion callback).</summary>

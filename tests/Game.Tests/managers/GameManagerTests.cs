@@ -10,7 +10,7 @@ public class GameManagerTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void OnWakeTheManagersExistAndTheLifeTimeObjectOutlivesEveryScene()
+    public void OnWakeTheManagersExistAndTheLifeTimeObjectAndTheTweenModuleOutliveEveryScene()
     {
         game.StoreRecord("""{"LastCompletedLevel":2,"RulesAccepted":true}""");
         game.Start();
@@ -22,6 +22,7 @@ public class GameManagerTests : IDisposable
         Assert.Same(manager.sceneManager, manager.SceneObject.GetComponent<SceneManager>());
         Assert.Equal("LifeTime", manager.lifeTime.SceneObject.Name);
         Assert.Same(game.World.Scenes.Persistent, manager.lifeTime.SceneObject.Scene);
+        Assert.Same(game.World.Scenes.Persistent, game.World.FindFirst<Ostratools.TweenModule>()?.SceneObject.Scene);
         Assert.Equal(2, manager.dataManager.Data.LastCompletedLevel);
         Assert.Null(manager.levelManager.ActiveLevel.Value);
     }

@@ -21,9 +21,10 @@ public sealed class SoakRunTests
         Assert.Equal((Cycles / SoakRun.CyclePattern, Cycles / SoakRun.CyclePattern), (run.Retries, run.Failures + run.FailuresThatWon));
         // Every level change passes a moment with no level: each next level, each restart, each retry.
         Assert.True(gaps.Count >= Cycles - 1 + run.Retries + run.Failures, $"{gaps.Count} moments between levels");
-        Assert.False(run.Baseline.TweenModuleLive);
+        // The tween module is made with the root scene and lives for the whole run.
+        Assert.All(gaps.Prepend(run.Baseline), reading => Assert.True(reading.TweenModuleLive));
         Assert.All(gaps, gap =>
-            Assert.Equal((run.Baseline.LiveObjects, run.Baseline.Subscriptions), (gap.LiveObjects - (gap.TweenModuleLive ? 1 : 0), gap.Subscriptions)));
+            Assert.Equal((run.Baseline.LiveObjects, run.Baseline.Subscriptions), (gap.LiveObjects, gap.Subscriptions)));
         Assert.Empty(run.FirstErrors);
     }
 

@@ -51,7 +51,7 @@ public class TweenModuleTests
     }
 
     [Fact]
-    public void AModuleIsCreatedOnFirstUseOnAnObjectOfItsOwnInTheActiveScene()
+    public void AModuleIsCreatedOnFirstUseOnAnObjectOfItsOwnKeptAcrossLoads()
     {
         using var world = new TweenWorld();
         var level = world.World.Scenes.CreateEmpty("Level");
@@ -61,30 +61,49 @@ public class TweenModuleTests
 
         var module = world.Module;
         Assert.Equal("Tween Module", module.SceneObject.Name);
-        Assert.Same(level, module.SceneObject.Scene);
+        Assert.Same(world.World.Scenes.Persistent, module.SceneObject.Scene);
         Assert.Equal(0, module.totalTweenCount);
     }
 
     [Fact]
-    public void AModuleGoesWithItsSceneAndTheNextUseStartsAFreshOne()
+    public void AModuleOutlivesTheSceneThatWasActiveAtItsFirstUse()
     {
         using var world = new TweenWorld();
-        var root = world.World.Scenes.ActiveScene;
         var level = world.World.Scenes.CreateEmpty("Level");
         world.World.Scenes.ActiveScene = level;
-        var calls = 0;
-        var running = TweenModule.TweenFloat(_ => calls++, 0f, 1f, 1f, callback: () => calls += 100);
+        var completed = 0;
+        var running = TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f, callback: () => completed++);
+        var module = world.Module;
         world.Step(Frame);
 
         world.World.Scenes.UnloadAsync(level);
         world.Step(Frame, frames: 2);
-        var callsWhenUnloaded = calls;
-        world.Step(Frame, frames: 8);
+        Assert.True(TweenModule.TweenIsActive(running));
+        world.Step(Frame, frames: 4);
 
-        Assert.Equal(callsWhenUnloaded, calls);
-        Assert.False(TweenModule.TweenIsActive(running));
-        Assert.Equal(1, TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f));
-        Assert.Same(root, world.Module.SceneObject.Scene);
+        Assert.Equal(1, completed);
+        Assert.Same(module, world.Module);
+        Assert.Equal(running + 1, TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f));
+    }
+
+    [Fact]
+    public void AnIdKeptFromADestroyedModuleNeverEndsATweenOfTheNextOne()
+    {
+        using var world = TweenWorld.WithWarmModule();
+        int[] kept = [TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f), TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f)];
+        world.World.Destroy(world.Module.SceneObject);
+        world.Step(Frame);
+
+        var values = new List<float>();
+        var later = TweenModule.TweenFloat(values.Add, 0f, 1f, 1f, tweenType: TweenType.Linear);
+        foreach (var id in kept)
+            TweenModule.EndTween(id);
+        world.Step(Frame, frames: 2);
+
+        Assert.DoesNotContain(later, kept);
+        Assert.True(TweenModule.TweenIsActive(later));
+        // A fresh module's first frame updates nothing.
+        Assert.Equal(new[] { 0.5f }, values);
     }
 
     [Fact]
@@ -105,7 +124,7 @@ public class TweenModuleTests
         world.Step(Frame, frames: 4);
         Assert.Single(values);
         Assert.False(completed);
-        Assert.Equal(1, TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f));
+        Assert.Equal(2, TweenModule.TweenFloat(_ => { }, 0f, 1f, 1f));
         Assert.NotSame(module, world.Module);
     }
 

@@ -12,8 +12,8 @@ namespace Shatterball.Tools.Soak;
 /// entries and loses live ones, so it cannot be counted on for an exact figure).
 /// </param>
 /// <param name="TweenModuleLive">
-/// The tween module's object is one of the live objects. It is made in whichever scene is active at the first tween
-/// after the last one went, so between levels it lives in the root scene or has gone with the level.
+/// The tween module's object is one of the live objects: made with the root scene and kept across loads, it is there
+/// at every reading, and a reading without it has lost every running tween.
 /// </param>
 /// <param name="ActiveTweens">The most running tweens the tween module had at once.</param>
 /// <param name="DormantTweens">The most tween objects waiting in the module's pools.</param>
