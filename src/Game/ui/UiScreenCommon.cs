@@ -10,9 +10,10 @@ namespace UI;
 /// The screen present throughout the run, above the other two: the curtain and the level label. Level changes
 /// happen behind the curtain. Every fade starts at the end of the frame in which it was asked for, from the
 /// curtain's colour at that moment, and first ends the fade started before it without its completion action:
-/// the newest fade always wins, and only its action can run. The curtain keeps presses off the level while it is
-/// opaque or fading in, so nothing is tapped while a level changes behind it; once a fade-out has made it nearly
-/// clear it lets them through, the level behind being plainly visible by then.
+/// the newest fade always wins, and only its action can run. The curtain keeps presses off the level only while it
+/// fades: all through a fade-in, so nothing is tapped while a level changes behind it, and through a fade-out until
+/// it is nearly clear, the level behind being plainly visible by then. A curtain that is not fading lets every press
+/// through whatever its opacity, so a fade that was stopped, whoever stopped it, can never lock the game.
 /// </summary>
 public class UiScreenCommon : UiScreen
 {
@@ -43,7 +44,18 @@ public class UiScreenCommon : UiScreen
         showCurtain = ShowCurtain;
     }
 
-    protected override void Awake() => UiElement_Fade.Color = fadeOutTargetColor;
+    protected override void Awake()
+    {
+        UiElement_Fade.Color = fadeOutTargetColor;
+        UiElement_Fade.TakesPointer = false;
+    }
+
+    protected override void Update()
+    {
+        // The fade may have finished, been replaced, or been ended by anyone holding its id.
+        if (UiElement_Fade.TakesPointer && !TweenModule.TweenIsActive(tweenId))
+            UiElement_Fade.TakesPointer = false;
+    }
 
     protected override void OnInitialized() => UiManager.ScreenCommon.Value = this;
 

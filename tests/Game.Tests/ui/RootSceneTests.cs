@@ -122,16 +122,40 @@ public sealed class RootSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheCurtainStopsPressesUntilItIsClearAndTheLabelSitsOnIt()
+    public void TheLabelSitsOnTheCurtain()
     {
-        var centre = new Vector2(540f, 960f);
-        Common.UiElement_Fade.Color = new Color(1f, 1f, 1f, 0.3f);
-        Assert.True(game.Session.Canvas.TryHit(centre, out _));
-
-        Common.UiElement_Fade.Color = new Color(1f, 1f, 1f, 0f);
-        Assert.False(game.Session.Canvas.TryHit(centre, out _));
         var layers = Common.Content.Transform.Children.ToList();
         Assert.True(layers.IndexOf(Common.LevelLabel.Transform) > layers.IndexOf(Common.UiElement_Fade.Transform));
+    }
+
+    public static TheoryData<string> CurtainsLeftStanding => ["tinted by hand", "a fade-in that finished", "a fade-in whose tween was stopped half-way"];
+
+    /// <summary>Whatever stops a fade, the curtain it leaves never locks the game: only a curtain that is fading holds presses.</summary>
+    [Theory]
+    [MemberData(nameof(CurtainsLeftStanding))]
+    public void ACurtainThatIsNotFadingLetsEveryPressThroughWhateverItsOpacity(string curtain)
+    {
+        switch (curtain)
+        {
+            case "tinted by hand":
+                Common.UiElement_Fade.Color = new Color(1f, 1f, 1f, 0.3f);
+                break;
+            case "a fade-in that finished":
+                Common.FadeIn(1f, null);
+                game.Seconds(1.2f);
+                Assert.Equal(1f, Common.UiElement_Fade.Color.A);
+                break;
+            default:
+                Common.FadeIn(1f, null);
+                game.Seconds(0.3f);
+                Assert.True(Taken());
+                game.World.Destroy(game.World.FindFirst<Ostratools.TweenModule>()!.SceneObject);
+                break;
+        }
+        game.Frames(2);
+
+        Assert.InRange(Common.UiElement_Fade.Color.A, 0.3f, 1f);
+        Assert.False(Taken());
     }
 
     [Fact]
@@ -163,7 +187,7 @@ public sealed class RootSceneTests : IDisposable
         Common.FadeIn(1f, null);
         var frames = Fade(70);
 
-        Assert.All(frames.Where(frame => frame.Alpha > 0f), frame => Assert.True(frame.Taken, $"let through at opacity {frame.Alpha}"));
+        Assert.All(frames.Where(frame => frame.Alpha is > 0f and < 1f), frame => Assert.True(frame.Taken, $"let through at opacity {frame.Alpha}"));
         Assert.Contains(frames, frame => frame.Alpha is > 0f and < UiScreenCommon.PassThroughAlpha);
         Assert.Equal(1f, frames[^1].Alpha);
     }
