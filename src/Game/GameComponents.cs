@@ -27,6 +27,7 @@ public static class GameComponents
         registry.RegisterAction<ActivableObject>(nameof(ActivableObject.Activate), static activable => activable.Activate());
         registry.Register<Activator>(nameof(Activator));
         registry.RegisterAction<Activator>(nameof(Activator.Activate), static activator => activator.Activate());
+        registry.Register<SwitchLink>(nameof(SwitchLink));
         registry.Register<Box>(nameof(Box));
         registry.Register<Wind>(nameof(Wind));
         registry.Register<WindCaster>(nameof(WindCaster));

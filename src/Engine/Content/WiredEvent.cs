@@ -13,6 +13,9 @@ public sealed class WiredEvent : ICloneRemappable
 
     public int Count => calls.Count;
 
+    /// <summary>The component the action at <paramref name="index"/> is called on, in authored order.</summary>
+    public Component TargetAt(int index) => calls[index].Target;
+
     public void Invoke()
     {
         for (var i = 0; i < calls.Count; i++)

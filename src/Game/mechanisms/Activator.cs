@@ -20,6 +20,9 @@ public class Activator : Component, ITriggerHandler
 
     private bool onetimeUsed;
 
+    /// <summary>A one-time switch that has fired: it does nothing more.</summary>
+    public bool IsSpent => OneTimeMode && onetimeUsed;
+
     protected override void Start() => animator = OwnComponent.Take<AnimationController>(this, "it fires without showing it");
 
     public void OnTriggerEnter2D(Collider2D other) => Activate();
