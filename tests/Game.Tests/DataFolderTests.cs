@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.Storage;
 using Runtime.Managers;
 using Shatterball;
-using Xunit.Abstractions;
 
 namespace Game.Tests;
 
@@ -11,7 +10,7 @@ namespace Game.Tests;
 /// The shipped game and its data folder: a fresh one is for the user only; one that cannot be written is said once,
 /// in the window and in the log, and the game plays on without saving and without touching the last good record.
 /// </summary>
-public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
+public sealed class DataFolderTests : IDisposable
 {
     private const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -20,11 +19,12 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_fresh_data_folder_and_every_file_the_game_writes_in_it_are_for_the_user_only()
     {
+        // A throw rather than Skip.If, which the platform analyser cannot follow.
         if (OperatingSystem.IsWindows())
-            return; // no Unix modes there
+            throw new SkipException("Windows has no Unix file modes.");
         var folder = Path.Combine(temp, "new", "shatterball");
         using (var session = new GameSession(new SessionOptions { DataFolder = folder, LogToConsole = false, Advertising = new RecordingAdvertising { IsInitialized = true } }))
         {
@@ -53,16 +53,12 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         "a system folder no one may write in",
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(UnusableFolders))]
     public void A_folder_that_cannot_be_written_is_said_once_and_the_game_plays_on(string unusable)
     {
         var folder = Unusable(unusable);
-        if (folder is null)
-        {
-            output.WriteLine($"'{unusable}' cannot be made on this system; the case did not run.");
-            return;
-        }
+        Skip.If(folder is null, $"'{unusable}' cannot be made on this system.");
         using var game = new HeadlessGame(folder);
         game.Advertising.IsInitialized = true;
         game.Start();
@@ -89,7 +85,7 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         Assert.True(notice.HasShown);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_folder_that_turns_read_only_keeps_the_last_good_record_while_the_game_plays_on()
     {
         var folder = Path.Combine(temp, "data");
@@ -102,11 +98,7 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         var lastGood = File.ReadAllBytes(Path.Combine(folder, PreferencesStore.FileName));
         using (var readOnly = ReadOnlyFolder.TryMake(folder))
         {
-            if (readOnly is null)
-            {
-                output.WriteLine("No folder can be made read-only here; the case did not run.");
-                return;
-            }
+            Skip.If(readOnly is null, "No folder can be made read-only here: neither its permissions nor the immutable flag stop writes.");
             using var game = new HeadlessGame(folder);
             game.Start();
             game.Frames(1);

@@ -10,7 +10,7 @@ namespace Runtime.Gameplay.Tests;
 /// The first test level played in a real window and photographed: before the first shot with the preview shown,
 /// with a ball in flight, and after the bottles broke. The pictures go to the folder named by
 /// SHATTERBALL_SCREENSHOTS when it is set (to look at them), else to a temporary folder. Needs a display: without
-/// one the test says so and returns; CI provides one with xvfb-run.
+/// one the test reports itself skipped; CI provides one with xvfb-run.
 /// </summary>
 [Collection(UI.Tests.WindowCollection.Name)]
 public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposable
@@ -29,14 +29,10 @@ public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposabl
             Directory.Delete(folder, recursive: true);
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheFirstLevelShowsItsPreviewABallInFlightAndTheShardsOfTheBottlesItBroke()
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("No display (DISPLAY and WAYLAND_DISPLAY are unset): the window test did not run.");
-            return;
-        }
+        Skip.IfNot(HasDisplay, "No display (DISPLAY and WAYLAND_DISPLAY are unset).");
         using var player = new LevelPlayer();
         var game = player.Game;
         using var window = new WindowHost(new WindowOptions(), game.Session.Sprites, game.World.Log);
@@ -76,14 +72,10 @@ public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposabl
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheSecondLevelShowsTheBottleHangingOnItsRopeAndTheStarOnTheWayToIt()
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("No display (DISPLAY and WAYLAND_DISPLAY are unset): the window test did not run.");
-            return;
-        }
+        Skip.IfNot(HasDisplay, "No display (DISPLAY and WAYLAND_DISPLAY are unset).");
         using var player = new LevelPlayer(lastCompletedLevel: 0);
         var game = player.Game;
         using var window = new WindowHost(new WindowOptions(), game.Session.Sprites, game.World.Log);

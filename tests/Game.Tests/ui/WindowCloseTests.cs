@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Raylib;
 using Engine.Storage;
 using Runtime.Managers;
-using Xunit.Abstractions;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace UI.Tests;
@@ -12,10 +11,10 @@ namespace UI.Tests;
 /// save or a fade. The message is a real X request, sent just before the frame in which the moment comes, so the
 /// window learns of it at that frame's end; then the window and the game close as the executable closes them.
 /// Nothing throws or logs an error, and no save is lost. Needs an X display and xdotool; without them each case
-/// says so and returns.
+/// reports itself skipped.
 /// </summary>
 [Collection(UI.Tests.WindowCollection.Name)]
-public sealed class WindowCloseTests(ITestOutputHelper output)
+public sealed class WindowCloseTests
 {
     public static TheoryData<string> Moments => new()
     {
@@ -25,17 +24,13 @@ public sealed class WindowCloseTests(ITestOutputHelper output)
         "the curtain is fading out over the next level",
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Moments))]
     public void Closing_the_window_in_the_middle_of_things_throws_nothing_and_loses_no_save(string moment)
     {
         // A small window: each case needs its own, since a window once told to close stays closing.
         var options = new WindowOptions(270, 480, $"Shatterball closing {Environment.ProcessId} {Guid.NewGuid():N}", FrameRate: 0);
-        if (XdotoolFinger.Unavailable(options.Width, options.Height) is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
+        XdotoolFinger.SkipUnlessUsable(options.Width, options.Height);
         using var game = new WindowedGame(options);
 
         var expected = CloseWhile(game, moment);

@@ -17,7 +17,7 @@ namespace UI.Tests;
 /// every state: the consent panel, the menu over the first level, the tap hint, a ball in flight, the rate prompt,
 /// the completion panel, the curtain, the second level, its failure panel and its retry. The pictures go to the
 /// folder named by SHATTERBALL_SCREENSHOTS when it is set (to look at them), else to a temporary folder. Needs an X
-/// display at least as large as the window and xdotool; without them the test says so and returns.
+/// display at least as large as the window and xdotool; without them the test reports itself skipped.
 /// </summary>
 [Collection(UI.Tests.WindowCollection.Name)]
 public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
@@ -55,14 +55,10 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             Directory.Delete(folder, recursive: true);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AFirstRunGoesFromTheConsentPanelThroughTheFirstLevelToTheSecondAndRetriesAFailure()
     {
-        if (XdotoolFinger.Unavailable(Width, Height) is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
+        XdotoolFinger.SkipUnlessUsable(Width, Height);
         IReadOnlyList<float> win;
         float miss;
         using (var planner = new ShotPlanner(levelIndex: 0))

@@ -12,7 +12,7 @@ namespace UI.Tests;
 /// The shipped game in a real window resized to a few pixels and past the screen, and minimised and restored, by
 /// real X requests as a desktop makes them. The game goes on, logs no error, and its view stays a letterboxed 9:16
 /// picture. One window serves every case, each with a game of its own. Needs an X display and xdotool; without them
-/// each case says so and returns.
+/// each case reports itself skipped.
 /// </summary>
 [Collection(UI.Tests.WindowCollection.Name)]
 public sealed class WindowResizeTests(WindowResizeTests.SharedWindow shared, ITestOutputHelper output) : IClassFixture<WindowResizeTests.SharedWindow>
@@ -28,13 +28,11 @@ public sealed class WindowResizeTests(WindowResizeTests.SharedWindow shared, ITe
         { 2000, 1400 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Sizes))]
     public void A_window_resized_to_a_few_pixels_or_past_the_screen_keeps_a_letterboxed_view(int width, int height)
     {
         using var game = Open();
-        if (game is null)
-            return;
         game.Seconds(0.5f);
 
         game.X11.Resize(width, height);
@@ -49,12 +47,10 @@ public sealed class WindowResizeTests(WindowResizeTests.SharedWindow shared, ITe
         Assert.Empty(game.Errors);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_window_minimised_and_restored_goes_on_where_it_was_with_a_letterboxed_view()
     {
         using var game = Open();
-        if (game is null)
-            return;
         game.ToFirstLevel();
         var level = game.Game.levelManager.ActiveLevel.Value;
 
@@ -86,13 +82,9 @@ public sealed class WindowResizeTests(WindowResizeTests.SharedWindow shared, ITe
         Assert.Empty(game.Errors);
     }
 
-    private WindowedGame? Open()
+    private WindowedGame Open()
     {
-        if (XdotoolFinger.Unavailable(Width, Height) is { } reason)
-        {
-            output.WriteLine(reason);
-            return null;
-        }
+        XdotoolFinger.SkipUnlessUsable(Width, Height);
         var game = new WindowedGame(SharedWindow.Options, shared.Window);
         // A case that failed halfway may have left the window at another size.
         game.X11.Resize(Width, Height);

@@ -27,24 +27,25 @@ internal sealed class XdotoolFinger : IFinger
         this.windowHeight = windowHeight;
     }
 
-    /// <summary>Why the real mouse cannot be driven here, or null when it can: a display and xdotool are needed.</summary>
-    public static string? Unavailable(int width, int height)
+    /// <summary>
+    /// Reports the calling test skipped, with the reason, unless the real mouse can be driven here in a window of this
+    /// size: that needs an X display large enough and xdotool. The test must be a skippable fact or theory.
+    /// </summary>
+    public static void SkipUnlessUsable(int width, int height)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "No X display (DISPLAY is unset): the window test did not run.";
-        string geometry;
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (DISPLAY is unset).");
+        string? geometry = null;
         try
         {
             geometry = Run("getdisplaygeometry");
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            return "xdotool is not installed (apt-get install xdotool): the window test did not run.";
         }
+        Skip.If(geometry is null, "xdotool is not installed (apt-get install xdotool).");
         var size = geometry.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
-        return size.Length == 2 && size[0] >= width && size[1] >= height
-            ? null
-            : $"The display is {geometry}, too small for a {width}×{height} window (xvfb-run -s \"-screen 0 1920x1080x24\"): the window test did not run.";
+        Skip.IfNot(size.Length == 2 && size[0] >= width && size[1] >= height,
+            $"The display is {geometry}, too small for a {width}×{height} window (xvfb-run -s \"-screen 0 1920x1080x24\").");
     }
 
     /// <summary>Finds the window by its title and puts it at the display's top left corner, clear of the edges.</summary>

@@ -1,12 +1,11 @@
 using Engine.Raylib;
 using Engine.Rendering;
 using Raylib_cs;
-using Xunit.Abstractions;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Shatterball.Tests.Raylib;
 
-public sealed class FontAdvancesTests(ITestOutputHelper output)
+public sealed class FontAdvancesTests
 {
     private static readonly int[] Printable = Enumerable.Range(32, 95).Concat([0xE9, 0x2014, 0x2026]).ToArray();
 
@@ -14,16 +13,13 @@ public sealed class FontAdvancesTests(ITestOutputHelper output)
     /// At a huge size the atlas's cut-down whole pixels are almost exact, so they are what the metrics read from
     /// the file must agree with: same glyph for each character, same scale.
     /// </summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData(FontWeight.Regular)]
     [InlineData(FontWeight.Bold)]
     public unsafe void Advances_agree_with_the_rasteriser_at_a_size_where_its_rounding_vanishes(FontWeight weight)
     {
-        if (FontLocator.Find(weight) is not { } file)
-        {
-            output.WriteLine("This machine has no TrueType font; the test did not run.");
-            return;
-        }
+        var file = FontLocator.Find(weight);
+        Skip.If(file is null, "This machine has no TrueType font.");
         const int size = 2000;
         var advances = FontAdvances.Read(file, Printable);
         Assert.NotNull(advances);

@@ -7,7 +7,7 @@ namespace Shatterball.Tests.Raylib;
 
 /// <summary>
 /// Runs the real executable and looks at its screenshots. The tests that open a window need a display: without one
-/// (no DISPLAY or WAYLAND_DISPLAY) they say so and return; CI provides one with xvfb-run.
+/// (no DISPLAY or WAYLAND_DISPLAY) they report themselves skipped; CI provides one with xvfb-run.
 /// </summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
@@ -17,16 +17,12 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1600, 900)]
     public void The_first_screen_is_drawn_in_a_letterboxed_view(int width, int height)
     {
-        if (!HasDisplay)
-        {
-            output.WriteLine("No display (DISPLAY and WAYLAND_DISPLAY are unset): the window test did not run.");
-            return;
-        }
+        Skip.IfNot(HasDisplay, "No display (DISPLAY and WAYLAND_DISPLAY are unset).");
         var shot = Path.Combine(folder, "shot.png");
 
         var (exit, text) = RunGame("--screenshot", shot, "--frames", "10", "--size", $"{width}x{height}", "--data-dir", folder);
@@ -61,11 +57,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("scenes/no_such_scene.json: there is no scene named 'no_such_scene'", text);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_display_the_game_says_so_instead_of_crashing()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "The game looks for a display only on Linux.");
         var (exit, text) = RunGame(withoutDisplay: true, "--data-dir", folder);
         Assert.Equal(1, exit);
         Assert.Contains("Shatterball cannot start: there is no display to open the window on", text);
