@@ -1,13 +1,15 @@
 using System.Buffers;
 using System.Text.Json;
 using Engine.Core;
+using Engine.Storage;
 
 namespace Engine.Services;
 
 /// <summary>
 /// Analytics events as JSON lines in a file of the data folder. The file is bounded: when the next line would
 /// take it past <see cref="MaximumBytes"/>, it becomes the one older generation (<c>.1</c>, replacing the
-/// previous one) and a new file begins, so the two never hold more than twice the bound.
+/// previous one) and a new file begins, so the two never hold more than twice the bound. The file is the user's only,
+/// and is never written through a symbolic link in its place.
 /// </summary>
 internal sealed class AnalyticsLog
 {
@@ -59,7 +61,7 @@ internal sealed class AnalyticsLog
             var existing = new FileInfo(FilePath);
             if (existing.Exists && existing.Length + line.WrittenCount > MaximumBytes)
                 File.Move(FilePath, OlderPath, overwrite: true);
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = RegularFile.OpenForWriting(FilePath, append: true);
             file.Write(line.WrittenSpan);
             failureReported = false;
         }

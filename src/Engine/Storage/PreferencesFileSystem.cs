@@ -64,8 +64,14 @@ internal class PreferencesFileSystem
         }
     }
 
-    /// <summary>Renames a file without replacing anything at <paramref name="destination"/>.</summary>
-    public virtual void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
+    /// <summary>Renames a file, or a folder in its place, without replacing anything at <paramref name="destination"/>.</summary>
+    public virtual void Move(string source, string destination)
+    {
+        if (Directory.Exists(source))
+            Directory.Move(source, destination);
+        else
+            File.Move(source, destination, overwrite: false);
+    }
 
     /// <summary>
     /// One temporary name per process, so two running copies of the game never write into the same

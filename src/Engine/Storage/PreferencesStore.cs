@@ -9,36 +9,68 @@ namespace Engine.Storage;
 /// The preferences store: string values by key, kept as one JSON file in the data folder. The file is
 /// read once, when the store is made; <see cref="Save"/> writes every value at once and atomically.
 /// A damaged file is moved aside, reported and replaced by the backup of the previous save when there
-/// is one; it is never overwritten. When the folder cannot be written the values stay in memory and
-/// the game plays on.
+/// is one; it is never overwritten. The same holds for a single value that its owner cannot read
+/// (<see cref="RegisterKey"/>): the backup's value stands in for it, and the file that held it is moved
+/// aside, so it never becomes the backup of a later save. When the folder cannot be written the values
+/// stay in memory and the game plays on.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>A few hundred times what the game stores; a bigger file is damaged, and is not read into memory.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>How the recoveries of the whole file describe what it holds.</summary>
+    public const string FileDescription = "progress";
+
     private readonly EngineLog log;
     private readonly PreferencesFileSystem files;
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly List<PreferencesRecovery> recoveries = new();
     private readonly ArrayBufferWriter<byte> text = new();
     private readonly Utf8JsonWriter writer;
     private bool unsaved;
     private string? damagedFileInPlace;
 
-    public PreferencesStore(string folder, EngineLog log)
-        : this(folder, log, new PreferencesFileSystem())
+    // Which file the values came from, where it was moved when a value of it could not be read, and the backup's
+    // values, read when a value of the main file is damaged.
+    private string? valuesFrom;
+    private string? valuesFromAside;
+    private Dictionary<string, string>? backupValues;
+
+    /// <param name="readOnly">
+    /// Another process saves into this folder: the file is read but never written, moved or tidied, and
+    /// <see cref="Save"/> keeps the values in memory.
+    /// </param>
+    public PreferencesStore(string folder, EngineLog log, bool readOnly = false)
+        : this(folder, log, new PreferencesFileSystem(), readOnly)
     {
     }
 
-    internal PreferencesStore(string folder, EngineLog log, PreferencesFileSystem files)
+    internal PreferencesStore(string folder, EngineLog log, PreferencesFileSystem files, bool readOnly = false)
     {
         this.log = log;
         this.files = files;
+        IsReadOnly = readOnly;
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         BackupPath = FilePath + ".bak";
         writer = new Utf8JsonWriter(text, PreferencesJson.WriterOptions);
-        files.RemoveAbandonedTemporaries(FilePath);
+        if (readOnly)
+            SaveFailure = "another Shatterball is saving progress in this folder";
+        else
+            files.RemoveAbandonedTemporaries(FilePath);
         Load();
     }
+
+    /// <summary>True when another process saves into the folder, so this store never writes there.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>
+    /// Every value, or the whole file, that could not be read since the store was made, in order: what the player is
+    /// told about once. A read-only store records none; the process that writes the folder tells.
+    /// </summary>
+    public IReadOnlyList<PreferencesRecovery> Recoveries => recoveries;
 
     public string FilePath { get; }
 
@@ -52,6 +84,45 @@ public sealed class PreferencesStore
     public string? SaveFailure { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>
+    /// Names the owner of <paramref name="key"/> and how it checks a stored value: <paramref name="findProblem"/>
+    /// returns what is wrong with a value, or null for one it can read. A value that cannot be read gives way to the
+    /// backup's, when that one can be read, or else is dropped so its owner starts from its defaults; either way the
+    /// file that held it is moved aside before anything is saved, it is logged, and it is added to
+    /// <see cref="Recoveries"/> with <paramref name="description"/> (what the value holds, for the player: "progress",
+    /// "settings"). Register a key before the first save, so a damaged value never reaches the backup.
+    /// </summary>
+    public void RegisterKey(string key, string description, Func<string, string?> findProblem)
+    {
+        if (valuesFrom is null || !values.TryGetValue(key, out var value) || findProblem(value) is not { } problem)
+            return;
+
+        var fromMain = valuesFrom == FilePath;
+        string? restored = null;
+        if (fromMain && BackupValues().TryGetValue(key, out var backupValue) && findProblem(backupValue) is null)
+            restored = backupValue;
+        if (restored is null)
+            values.Remove(key);
+        else
+            values[key] = restored;
+
+        var found = $"The value of \"{key}\" in '{valuesFrom}' cannot be read: {problem.TrimEnd('.')}.";
+        var outcome = restored is not null ? $"The backup's value from '{BackupPath}' is used instead." : "Its owner starts from its defaults.";
+        if (IsReadOnly)
+        {
+            log.Warning($"{found} {outcome} The file is left as it is: another Shatterball saves in this folder.");
+            return;
+        }
+        // Set aside at once, the file can never become the backup of the next save. A file already set aside for
+        // another of its values, or one that could not be moved, stays where it is.
+        var where = valuesFromAside is not null ? $"The file is kept as '{valuesFromAside}'."
+            : damagedFileInPlace is not null ? "The file stays where it is, and nothing is saved over it."
+            : SetAside(valuesFrom!, out valuesFromAside);
+        unsaved = true;
+        log.Warning($"{found} {where} {outcome}");
+        recoveries.Add(new PreferencesRecovery(description, restored is not null, valuesFromAside));
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var value) ? value : defaultValue;
@@ -77,13 +148,15 @@ public sealed class PreferencesStore
 
     /// <summary>
     /// Writes the values to disk, unless nothing changed since the last save. Returns false when they
-    /// could not be written; the values stay in memory and the file on disk stays as it was. The first
+    /// could not be written, or the store is read-only; the values stay in memory and the file on disk stays as it was. The first
     /// failure is logged; later ones are not, until a save succeeds again.
     /// </summary>
     public bool Save()
     {
         if (!unsaved)
             return true;
+        if (IsReadOnly)
+            return false;
         if (damagedFileInPlace is not null)
             return ReportSaveFailure($"the damaged file '{damagedFileInPlace}' could not be moved aside and is kept as it is");
 
@@ -100,6 +173,9 @@ public sealed class PreferencesStore
         }
 
         unsaved = false;
+        valuesFrom = FilePath;
+        valuesFromAside = null;
+        backupValues = null;
         if (SaveFailure is not null)
         {
             SaveFailure = null;
@@ -120,36 +196,63 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        var main = Read(FilePath, out var mainProblem);
+        var main = Read(FilePath, values, out var mainProblem);
         if (main == ReadOutcome.Loaded)
+        {
+            valuesFrom = FilePath;
             return;
+        }
 
-        var mainReport = main == ReadOutcome.Damaged ? SetAside(FilePath, mainProblem) : $"Preferences file '{FilePath}' is missing.";
-        var backup = Read(BackupPath, out var backupProblem);
+        string? mainAside = null;
+        var mainReport = main == ReadOutcome.Damaged
+            ? $"{Unreadable(FilePath, mainProblem)} {SetAside(FilePath, out mainAside)}"
+            : $"Preferences file '{FilePath}' is missing.";
+        var backup = Read(BackupPath, values, out var backupProblem);
         switch (backup)
         {
             case ReadOutcome.Loaded:
+                valuesFrom = BackupPath;
                 // Writes the main file again at the next save, even if nothing changes before it.
                 unsaved = true;
                 log.Warning($"{mainReport} Loaded the backup '{BackupPath}' instead.");
+                Recovered(new PreferencesRecovery(FileDescription, FromBackup: true, mainAside));
                 break;
             case ReadOutcome.Damaged:
                 log.Warning(mainReport);
-                log.Warning($"{SetAside(BackupPath, backupProblem)} Starting with empty preferences.");
+                log.Warning($"{Unreadable(BackupPath, backupProblem)} {SetAside(BackupPath, out var backupAside)} Starting with empty preferences.");
+                Recovered(new PreferencesRecovery(FileDescription, FromBackup: false, mainAside ?? backupAside));
                 break;
             case ReadOutcome.Missing when main == ReadOutcome.Damaged:
                 log.Warning($"{mainReport} There is no backup '{BackupPath}'; starting with empty preferences.");
+                Recovered(new PreferencesRecovery(FileDescription, FromBackup: false, mainAside));
                 break;
         }
     }
 
-    private ReadOutcome Read(string path, out string problem)
+    private void Recovered(PreferencesRecovery recovery)
+    {
+        if (!IsReadOnly)
+            recoveries.Add(recovery);
+    }
+
+    /// <summary>The values of the backup, read once; none when it is missing or damaged (it is then left as it is).</summary>
+    private Dictionary<string, string> BackupValues()
+    {
+        if (backupValues is null)
+        {
+            backupValues = new Dictionary<string, string>(StringComparer.Ordinal);
+            Read(BackupPath, backupValues, out _);
+        }
+        return backupValues;
+    }
+
+    private static ReadOutcome Read(string path, Dictionary<string, string> into, out string problem)
     {
         problem = "";
         byte[] content;
         try
         {
-            content = File.ReadAllBytes(path);
+            content = RegularFile.ReadAll(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -163,35 +266,44 @@ public sealed class PreferencesStore
 
         try
         {
-            PreferencesJson.Read(content, values);
+            PreferencesJson.Read(content, into);
             return ReadOutcome.Loaded;
         }
         catch (Exception e)
         {
             // Whatever the reader throws, the file is unusable; none of it is kept.
-            values.Clear();
-            problem = content.Length == 0 ? "the file is empty" : e.Message;
+            into.Clear();
+            problem = e.Message;
             return ReadOutcome.Damaged;
         }
     }
 
-    /// <summary>Moves a damaged file out of the way under a name with the time; returns the line that reports it.</summary>
-    private string SetAside(string path, string problem)
+    private static string Unreadable(string path, string problem) =>
+        $"Preferences file '{path}' cannot be read ({problem.TrimEnd('.')}); expected {PreferencesJson.ExpectedShape}.";
+
+    /// <summary>
+    /// Moves a damaged file (or a folder in its place) out of the way under a name with the time, unless the store is
+    /// read-only; returns the sentence that reports it, with <paramref name="aside"/> the new name, or null when it stays.
+    /// </summary>
+    private string SetAside(string path, out string? aside)
     {
-        var report = $"Preferences file '{path}' cannot be read ({problem.TrimEnd('.')}); expected {PreferencesJson.ExpectedShape}.";
+        aside = null;
+        if (IsReadOnly)
+            return "It is left as it is: another Shatterball saves in this folder.";
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
-        for (var attempt = 2; File.Exists(aside) || Directory.Exists(aside); attempt++)
-            aside = $"{path}.damaged-{stamp}-{attempt}";
+        var name = $"{path}.damaged-{stamp}";
+        for (var attempt = 2; Path.Exists(name); attempt++)
+            name = $"{path}.damaged-{stamp}-{attempt}";
         try
         {
-            files.Move(path, aside);
-            return $"{report} Moved it to '{aside}'.";
+            files.Move(path, name);
+            aside = name;
+            return $"Moved it to '{name}'.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             damagedFileInPlace = path;
-            return $"{report} It could not be moved aside ({e.Message}), so nothing is saved over it.";
+            return $"It could not be moved aside ({e.Message.TrimEnd('.')}), so nothing is saved over it.";
         }
     }
 

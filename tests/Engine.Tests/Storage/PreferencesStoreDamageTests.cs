@@ -121,4 +121,41 @@ public sealed class PreferencesStoreDamageTests
         Assert.Equal(GoodText, File.ReadAllText(path + ".bak"));
         Assert.Contains(log.Lines, l => l.Message.Contains($"'{path}'") && l.Message.Contains("could not be moved aside"));
     }
+
+    public static TheoryData<string> ThingsInPlaceOfTheFile => new() { "a folder", "a named pipe", "a file too large to be preferences" };
+
+    [UnixTheory]
+    [MemberData(nameof(ThingsInPlaceOfTheFile))]
+    public void Something_other_than_a_file_in_its_place_is_said_for_what_it_is_and_moved_aside_without_blocking(string thing)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferencesStore.FileName);
+        File.WriteAllText(path + ".bak", GoodText);
+        var said = thing switch
+        {
+            "a folder" => "it is a folder, not a file",
+            "a named pipe" => "it is empty, or it is a pipe or a device rather than a file",
+            _ => $"it is larger than the {PreferencesStore.MaxFileBytes} bytes such a file may hold",
+        };
+        if (thing == "a folder")
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(path).FullName, "inside"), "someone's");
+        else if (thing == "a named pipe")
+            NamedPipe.Make(path);
+        else
+            File.WriteAllBytes(path, new byte[PreferencesStore.MaxFileBytes + 1]);
+
+        var log = new LogCapture();
+        var store = NamedPipe.MustNotBlock(path, () => new PreferencesStore(folder.Path, log.Log));
+
+        Assert.Equal("from the backup", store.GetString("record"));
+        var line = Assert.Single(log.Lines).Message;
+        Assert.Contains($"'{path}' cannot be read ({said})", line);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder.Path, "prefs.json.damaged-*"));
+        Assert.Contains($"Moved it to '{aside}'", line);
+        if (thing == "a folder")
+            Assert.Equal("someone's", File.ReadAllText(Path.Combine(aside, "inside")));
+        store.SetString("record", "saved again");
+        Assert.True(store.Save());
+        Assert.Equal("saved again", new PreferencesStore(folder.Path, new LogCapture().Log).GetString("record"));
+    }
 }
