@@ -15,8 +15,8 @@ public class DataManager : Manager, IDataManager
 {
     public const string PlayerDataKey = "GAME_PLAYER_DATA";
 
-    /// <summary>A stored text that cannot be read is kept under this key (then "-2", "-3" ...), never overwritten.</summary>
-    public const string DamagedPlayerDataKey = PlayerDataKey + ".damaged";
+    /// <summary>What the record holds, in the player's words, for the notice about one that could not be read.</summary>
+    public const string PlayerDataDescription = "progress";
 
     private const string LogTag = "data";
 
@@ -29,6 +29,8 @@ public class DataManager : Manager, IDataManager
     {
         preferences = PlatformServices.Preferences;
         Data = new DataModel(this);
+        // A stored record that cannot be read gives way to the backup's, and its file is kept aside.
+        preferences.RegisterKey(PlayerDataKey, PlayerDataDescription, FindProblem);
         LoadData();
     }
 
@@ -59,30 +61,22 @@ public class DataManager : Manager, IDataManager
     {
         if (!preferences.HasKey(PlayerDataKey))
             return;
-        var stored = preferences.GetString(PlayerDataKey);
-        try
-        {
-            Data.FromJson(stored);
-        }
-        catch (InvalidDataException e)
-        {
-            KeepAside(stored, e.Message);
-            return;
-        }
+        Data.FromJson(preferences.GetString(PlayerDataKey));
         DataLoaded.Execute(Data);
         BrenmorLogger.Log(LogTag, "Has been loaded.");
     }
 
-    /// <summary>The defaults stay in force; the unreadable text goes under a key of its own and is written at once.</summary>
-    private void KeepAside(string stored, string problem)
+    /// <summary>What is wrong with a stored record, or null when it reads.</summary>
+    private string? FindProblem(string stored)
     {
-        var key = DamagedPlayerDataKey;
-        for (var attempt = 2; preferences.HasKey(key) && preferences.GetString(key) != stored; attempt++)
-            key = $"{DamagedPlayerDataKey}-{attempt}";
-        preferences.SetString(key, stored);
-        preferences.Save();
-        BrenmorLogger.LogError(LogTag,
-            $"The saved record under \"{PlayerDataKey}\" in '{preferences.FilePath}' cannot be read: {problem}. " +
-            $"Playing on with a fresh record; the unreadable text is kept under \"{key}\".");
+        try
+        {
+            new DataModel(this).FromJson(stored);
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
     }
 }

@@ -35,7 +35,10 @@ public class DataModel
     /// <summary>What a stored record must be, for the messages about one that is not.</summary>
     public const string ExpectedShape =
         "an object with the keys LastCompletedLevel (a whole number, -1 or more), RulesAccepted, EnableVibro, " +
-        "level_1_tutor_required, level_2_tutor_required and level_3_tutor_required (each true or false), and no others";
+        "level_1_tutor_required, level_2_tutor_required and level_3_tutor_required (each true or false), each at most once; other keys are ignored";
+
+    private static readonly string[] KeyNames =
+        [nameof(LastCompletedLevel), nameof(RulesAccepted), nameof(EnableVibro), nameof(level_1_tutor_required), nameof(level_2_tutor_required), nameof(level_3_tutor_required)];
 
     public void Set_LastCompletedLevel(int value)
     {
@@ -93,14 +96,13 @@ public class DataModel
     }
 
     /// <summary>
-    /// Reads a stored record into this one. Keys that are missing keep this record's values. A text that is not
-    /// <see cref="ExpectedShape"/> changes nothing and throws <see cref="InvalidDataException"/> saying what was
-    /// found where.
+    /// Reads a stored record into a new one and copies its six fields into this one, so keys that are missing take
+    /// the defaults; keys of other versions are ignored. A text that is not <see cref="ExpectedShape"/> changes nothing
+    /// and throws <see cref="InvalidDataException"/> saying what was found where.
     /// </summary>
     public void FromJson(string dataJson)
     {
         var read = new DataModel(dataManager);
-        read.CopyFrom(this);
         var json = Encoding.UTF8.GetBytes(dataJson);
         try
         {
@@ -125,13 +127,21 @@ public class DataModel
         if (reader.TokenType != JsonTokenType.StartObject)
             throw Unexpected(json, reader, "found " + Describe(reader.TokenType));
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = reader.GetString()!;
-            if (!seen.Add(key))
-                throw Unexpected(json, reader, $"the key \"{key}\" appears twice");
+            // Compared without decoding: a key of another version is skipped whatever it holds.
+            var known = KnownKey(ref reader);
             reader.Read();
+            if (known < 0)
+            {
+                reader.Skip();
+                continue;
+            }
+            var key = KeyNames[known];
+            if ((seen & (1 << known)) != 0)
+                throw Unexpected(json, reader, $"the key \"{key}\" appears twice");
+            seen |= 1 << known;
             switch (key)
             {
                 case nameof(LastCompletedLevel):
@@ -157,14 +167,23 @@ public class DataModel
                 case nameof(level_3_tutor_required):
                     level_3_tutor_required = ReadBoolean(json, ref reader, key);
                     break;
-                default:
-                    throw Unexpected(json, reader, $"the key \"{key}\" is not part of the record");
             }
         }
         if (reader.TokenType != JsonTokenType.EndObject)
             throw Unexpected(json, reader, "found " + Describe(reader.TokenType) + " where the object should end");
         // Anything but white space after the object makes the reader throw.
         reader.Read();
+    }
+
+    /// <summary>The position of the key in <see cref="KeyNames"/>, or -1.</summary>
+    private static int KnownKey(ref Utf8JsonReader reader)
+    {
+        for (var i = 0; i < KeyNames.Length; i++)
+        {
+            if (reader.ValueTextEquals(KeyNames[i]))
+                return i;
+        }
+        return -1;
     }
 
     private static bool ReadBoolean(ReadOnlySpan<byte> json, ref Utf8JsonReader reader, string key) => reader.TokenType switch

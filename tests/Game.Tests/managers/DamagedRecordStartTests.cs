@@ -10,8 +10,9 @@ namespace Runtime.Managers.Tests;
 
 /// <summary>
 /// The game started over generated damage: hostile texts under the record's key, and preferences files of random
-/// bytes or cut short. It never fails to start; an unreadable record leaves the defaults in force, its text is kept
-/// aside and reported, and the first save after it writes a good record without losing the kept text.
+/// bytes or cut short. It never fails to start; an unreadable record leaves the defaults in force (there is no
+/// backup here), its file is kept aside and reported, and the first save after it writes a good record without
+/// losing the kept file.
 /// </summary>
 public sealed class DamagedRecordStartTests(ITestOutputHelper output)
 {
@@ -29,28 +30,29 @@ public sealed class DamagedRecordStartTests(ITestOutputHelper output)
         {
             using var game = new GameFixture(levelCount: 2);
             game.StoreRecord(text);
+            var stored = File.ReadAllBytes(Path.Combine(game.DataFolder, PreferencesStore.FileName));
             game.Start();
             game.Step(3);
 
             var data = game.GameManager.dataManager.Data;
-            var storedAtStart = game.ReadStoredPreferences();
-            if (!storedAtStart.HasKey(DataManager.DamagedPlayerDataKey))
+            var aside = Directory.GetFiles(game.DataFolder, PreferencesStore.FileName + ".damaged-*");
+            if (aside.Length == 0)
             {
                 read++;
-                Assert.DoesNotContain(game.Log, entry => entry.Level == LogLevel.Error);
+                Assert.DoesNotContain(game.Log, entry => entry.Level != LogLevel.Info);
                 return;
             }
             keptAside++;
-            Assert.Equal(text, storedAtStart.GetString(DataManager.DamagedPlayerDataKey));
+            Assert.Equal(stored, File.ReadAllBytes(Assert.Single(aside)));
             Assert.Equal(Defaults, DataFieldValues.Of(data));
-            Assert.Contains(game.Log, entry => entry.Line.Contains("cannot be read") && entry.Line.Contains(DataManager.DamagedPlayerDataKey));
+            // A text too large for a preferences file makes the whole file unreadable; any other, only the record.
+            Assert.Contains(game.Log, entry => entry.Level == LogLevel.Warning && entry.Line.Contains("cannot be read"));
             Assert.DoesNotContain(game.Log, entry => entry.Level == LogLevel.Error);
 
             data.Set_VibroState(false);
 
-            var stored = game.ReadStoredPreferences();
-            Assert.Equal(text, stored.GetString(DataManager.DamagedPlayerDataKey));
-            Assert.Equal(data.ToJson(), stored.GetString(DataManager.PlayerDataKey));
+            Assert.Equal(data.ToJson(), game.ReadStoredPreferences().GetString(DataManager.PlayerDataKey));
+            Assert.Single(Directory.GetFiles(game.DataFolder, PreferencesStore.FileName + ".damaged-*"));
         }, iter: 150, threads: 1);
         output.WriteLine($"game start: {read + keptAside} stored texts, {read} read, {keptAside} kept aside, 0 escapes");
     }
@@ -89,7 +91,7 @@ public sealed class DamagedRecordStartTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("{\"\\udc00x\":21}")]
+    [InlineData("{\"\\udc00x\":21,\"RulesAccepted\":1}")]
     [InlineData("{\"LastCompletedLevel\":99999999999}")]
     [InlineData("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
     [InlineData("{\"RulesAccepted\":true,\"RulesAccepted\":false}")]
@@ -119,7 +121,7 @@ public sealed class DamagedRecordStartTests(ITestOutputHelper output)
 
         Assert.Equal(Defaults, DataFieldValues.Of(game.GameManager.dataManager.Data));
         Assert.Contains("RevokeConsent", game.Advertising.Calls);
-        Assert.Single(game.Log, entry => entry.Line.Contains("cannot be read") && entry.Line.Contains(DataManager.DamagedPlayerDataKey));
+        Assert.Single(game.Log, entry => entry.Line.Contains("cannot be read") && entry.Line.Contains(DataManager.PlayerDataKey));
         Assert.DoesNotContain(game.Log, entry => entry.Level == LogLevel.Error);
     }
 }

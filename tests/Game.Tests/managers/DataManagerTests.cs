@@ -1,5 +1,7 @@
+using System.Text.RegularExpressions;
 using R3;
 using Engine.Core;
+using Engine.Storage;
 using Game.Tests;
 using Runtime.Models;
 
@@ -91,64 +93,115 @@ public class DataManagerTests : IDisposable
         Assert.StartsWith("""{"LastCompletedLevel":2,""", game.ReadStoredPreferences().GetString(DataManager.PlayerDataKey));
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("{\"LastCompletedLevel\":4,\"RulesAcc")]
-    [InlineData("][")]
-    [InlineData("[]")]
-    [InlineData("{\"LastCompletedLevel\":\"4\",\"RulesAccepted\":true}")]
-    [InlineData("{\"LastCompletedLevel\":4,\"RulesAccepted\":true,\"Coins\":3}")]
-    [InlineData("{\"LastCompletedLevel\":-7,\"RulesAccepted\":true}")]
-    public void AnUnreadableRecordLeavesTheDefaultsKeepsTheTextAsideAndTheGamePlaysOn(string damaged)
+    private static string Record(int level) =>
+        $$"""{"LastCompletedLevel":{{level}},"RulesAccepted":true,"EnableVibro":false,"level_1_tutor_required":false,"level_2_tutor_required":false,"level_3_tutor_required":true}""";
+
+    private string PreferencesFile => Path.Combine(game.DataFolder, PreferencesStore.FileName);
+
+    private string[] FilesKeptAside() => Directory.GetFiles(game.DataFolder, PreferencesStore.FileName + ".damaged-*");
+
+    /// <summary>Damage inside the preferences file, which itself stays valid JSON: the record text under its key changed.</summary>
+    public static TheoryData<string, string> DamagedRecords => new()
     {
+        { "a flipped character", """{"LastCompletedLevel":t,"RulesAccepted":true}""" },
+        { "a level out of range", """{"LastCompletedLevel":-7,"RulesAccepted":true}""" },
+        { "a level of the wrong type", """{"LastCompletedLevel":"4","RulesAccepted":true}""" },
+        { "cut short", """{"LastCompletedLevel":4,"RulesAcc""" },
+        { "not an object", "[]" },
+        { "empty", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void ADamagedRecordFallsBackToTheBackupsAndItsFileIsKeptAsideNeverBecomingTheBackup(string damage, string damaged)
+    {
+        game.StoreRecord(Record(3));
         game.StoreRecord(damaged);
+        var damagedFile = File.ReadAllBytes(PreferencesFile);
+        var backup = File.ReadAllBytes(PreferencesFile + ".bak");
+
         game.Start();
 
-        Assert.Equal(DefaultText, Data.Data.ToJson());
-        var report = Assert.Single(DataLines());
-        Assert.StartsWith("<color=red><b>DATA: </b></color>The saved record under \"GAME_PLAYER_DATA\" in '" + game.Preferences.FilePath + "' cannot be read: ", report);
+        Assert.True(Record(3) == Data.Data.ToJson(), damage);
+        var aside = Assert.Single(FilesKeptAside());
+        Assert.Equal(damagedFile, File.ReadAllBytes(aside));
+        var report = Assert.Single(game.LinesAt(LogLevel.Warning));
+        Assert.Contains($"\"{DataManager.PlayerDataKey}\" in '{PreferencesFile}' cannot be read", report);
         Assert.Contains("expected " + DataModel.ExpectedShape, report);
-        Assert.Contains("kept under \"GAME_PLAYER_DATA.damaged\"", report);
-        Assert.Equal(damaged, game.ReadStoredPreferences().GetString(DataManager.DamagedPlayerDataKey));
+        Assert.Contains($"Moved it to '{aside}'", report);
+        Assert.Contains("backup", report);
+        var recovery = Assert.Single(game.Preferences.Recoveries);
+        Assert.Equal(new PreferencesRecovery(DataManager.PlayerDataDescription, FromBackup: true, aside), recovery);
+
+        // Play goes on, and save after save the backup is still the good record until a good one replaces it.
+        Data.Data.Set_VibroState(true);
+        Assert.Equal(backup, File.ReadAllBytes(PreferencesFile + ".bak"));
+        Data.Data.Set_LastCompletedLevel(4);
+        Assert.Equal(damagedFile, File.ReadAllBytes(aside));
+        using var nextRun = new GameFixture(dataFolder: game.DataFolder);
+        nextRun.Start();
+        Assert.Equal(4, nextRun.GameManager.dataManager.Data.LastCompletedLevel);
+        Assert.DoesNotContain(nextRun.Log, entry => entry.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void ADamagedRecordWithoutAGoodBackupLeavesTheDefaultsAndItsFileIsKeptAside(string damage, string damaged)
+    {
+        game.StoreRecord(damaged);
+        var damagedFile = File.ReadAllBytes(PreferencesFile);
+
+        game.Start();
+
+        Assert.True(DefaultText == Data.Data.ToJson(), damage);
+        var aside = Assert.Single(FilesKeptAside());
+        Assert.Equal(damagedFile, File.ReadAllBytes(aside));
+        Assert.Contains("starts from its defaults", Assert.Single(game.LinesAt(LogLevel.Warning)));
+        Assert.False(Assert.Single(game.Preferences.Recoveries).FromBackup);
 
         Data.Data.Set_RulesAccepted(true);
 
-        var stored = game.ReadStoredPreferences();
-        Assert.Equal(damaged, stored.GetString(DataManager.DamagedPlayerDataKey));
-        Assert.StartsWith("""{"LastCompletedLevel":-1,"RulesAccepted":true,""", stored.GetString(DataManager.PlayerDataKey));
+        Assert.StartsWith("""{"LastCompletedLevel":-1,"RulesAccepted":true,""", game.ReadStoredPreferences().GetString(DataManager.PlayerDataKey));
+        Assert.Equal(damagedFile, File.ReadAllBytes(aside));
     }
 
     [Fact]
-    public void ADifferentUnreadableTextLaterGoesBesideTheFirstAndTheSameOneIsNotKeptTwice()
+    public void DamageRunAfterRunFallsBackToTheSameGoodBackupEachTimeAndKeepsEveryDamagedFile()
     {
-        foreach (var damaged in new[] { "first damage", "second damage", "second damage" })
+        game.StoreRecord(Record(3));
+        game.StoreRecord(Record(4));
+        var backup = File.ReadAllBytes(PreferencesFile + ".bak");
+        foreach (var flipped in new[] { "t", "x", "t" })
         {
+            File.WriteAllText(PreferencesFile, Regex.Replace(File.ReadAllText(PreferencesFile), @"(LastCompletedLevel\\"":)\d", "${1}" + flipped));
             using var run = new GameFixture(dataFolder: game.DataFolder);
-            run.StoreRecord(damaged);
             run.Start();
+            Assert.Equal(3, run.GameManager.dataManager.Data.LastCompletedLevel);
+            run.GameManager.dataManager.Data.Set_VibroState(true);
         }
 
-        var stored = game.ReadStoredPreferences();
-        Assert.Equal("first damage", stored.GetString(DataManager.DamagedPlayerDataKey));
-        Assert.Equal("second damage", stored.GetString(DataManager.DamagedPlayerDataKey + "-2"));
-        Assert.False(stored.HasKey(DataManager.DamagedPlayerDataKey + "-3"));
+        Assert.Equal(3, FilesKeptAside().Length);
+        Assert.Equal(backup, File.ReadAllBytes(PreferencesFile + ".bak"));
     }
 
     [Fact]
     public void ASaveThatCannotBeWrittenIsNotReportedAsSaved()
     {
-        // A folder where the preferences file should be: the store cannot move it aside and refuses to write over it.
-        Directory.CreateDirectory(Path.Combine(game.DataFolder, Engine.Storage.PreferencesStore.FileName));
-        game.Start();
+        // A file where the data folder should be: nothing can be written there.
+        var file = Path.Combine(game.DataFolder, "someone's file");
+        File.WriteAllText(file, "not a folder");
+        using var run = new GameFixture(dataFolder: Path.Combine(file, "data"));
+        run.Start();
+        var data = run.GameManager.dataManager;
         var saved = 0;
-        Data.DataSaved.Subscribe(_ => saved++);
+        data.DataSaved.Subscribe(_ => saved++);
 
-        Data.Data.Set_VibroState(false);
+        data.Data.Set_VibroState(false);
 
         Assert.Equal(1, saved);
-        Assert.False(Data.Data.EnableVibro);
-        var line = Assert.Single(DataLines());
+        Assert.False(data.Data.EnableVibro);
+        var line = Assert.Single(run.Log.Select(entry => entry.Line), line => line.Contains("DATA: "));
         Assert.StartsWith("<color=yellow><b>DATA: </b></color>Could not be written to ", line);
-        Assert.Contains(game.LinesAt(LogLevel.Error), error => error.Contains("Cannot save the preferences"));
+        Assert.Contains(run.LinesAt(LogLevel.Error), error => error.Contains("Cannot save the preferences"));
     }
 }

@@ -62,13 +62,26 @@ public class DataModelTests
     [InlineData("""{"LastCompletedLevel":7}""", "7 False True True True True")]
     [InlineData("""{"RulesAccepted":true,"level_2_tutor_required":false}""", "-1 True True True False True")]
     [InlineData(""" { "EnableVibro" : false } """, "-1 False False True True True")]
-    public void KeysThatAreMissingKeepTheirDefaults(string stored, string expected)
+    [InlineData("""{"Coins":100,"LastCompletedLevel":3}""", "3 False True True True True")]
+    [InlineData("""{"Future":{"a":[1,{"b":null}],"LastCompletedLevel":"x"},"EnableVibro":false,"Later":[[]]}""", "-1 False False True True True")]
+    [InlineData("""{"\udc00x":21,"lastcompletedlevel":"no","RulesAccepted":true}""", "-1 True True True True True")]
+    public void KeysThatAreMissingTakeTheirDefaultsAndUnknownOnesAreIgnored(string stored, string expected)
     {
-        var record = new DataModel(new CountingOwner());
+        // Read over a record far from the defaults: what the text does not say must not be left from it.
+        var record = new DataModel(new CountingOwner())
+        {
+            LastCompletedLevel = 9,
+            RulesAccepted = true,
+            EnableVibro = false,
+            level_1_tutor_required = false,
+            level_2_tutor_required = false,
+            level_3_tutor_required = false,
+        };
 
         record.FromJson(stored);
 
         Assert.Equal(expected, Fields(record));
+        Assert.DoesNotContain("Coins", record.ToJson());
     }
 
     [Theory]
@@ -86,7 +99,6 @@ public class DataModelTests
     [InlineData("{\"RulesAccepted\":1}", "the value of \"RulesAccepted\" is a number, not true or false")]
     [InlineData("{\n  \"EnableVibro\": \"yes\"\n}", "the value of \"EnableVibro\" is a string, not true or false at line 2, byte 18")]
     [InlineData("{\"level_3_tutor_required\":{}}", "the value of \"level_3_tutor_required\" is an object")]
-    [InlineData("{\"Coins\":100}", "the key \"Coins\" is not part of the record")]
     [InlineData("{\"RulesAccepted\":true,\"RulesAccepted\":false}", "the key \"RulesAccepted\" appears twice")]
     public void ATextThatIsNotARecordSaysWhatAndWhereAndChangesNothing(string stored, string problem)
     {
