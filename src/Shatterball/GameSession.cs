@@ -20,17 +20,22 @@ public sealed class GameSession : IDisposable
 {
     public const string LogFileName = "shatterball.log";
 
-    private readonly StreamWriter? logFile;
+    private readonly DataFolderLock? folderLock;
+    private readonly LogFile? logFile;
     private bool disposed;
 
     public GameSession(SessionOptions options)
     {
         World = new World();
+        if (options.LogSink is not null)
+            World.Log.AddSink(options.LogSink);
         if (options.LogToConsole)
             World.Log.AddSink(EngineLog.ConsoleSink);
         DataFolder = PrepareDataFolder(options.DataFolder, out var folderProblem);
-        if (options.LogToFile && folderProblem is null)
-            logFile = OpenLogFile();
+        // A second game on the folder reads the progress but writes nothing there, not even its log.
+        DataFolderInUse = folderProblem is null && !DataFolderLock.TryTake(DataFolder, out folderLock);
+        if (options.LogToFile && folderProblem is null && !DataFolderInUse)
+            logFile = LogFile.Open(Path.Combine(DataFolder, LogFileName), World.Log);
 
         Content = options.Content ?? ContentRoot.BesideExecutable();
         Sprites = options.Sprites ?? SpriteLibrary.Load(Content);
@@ -55,10 +60,12 @@ public sealed class GameSession : IDisposable
         Scenes = new ContentSceneSource(Loader);
         World.Scenes.Source = Scenes;
 
-        Preferences = new PreferencesStore(DataFolder, World.Log);
+        Preferences = new PreferencesStore(DataFolder, World.Log, readOnly: DataFolderInUse);
         if (folderProblem is not null)
             World.Log.Error(folderProblem);
-        StorageNotice = StorageNotice.Create(World, Preferences, folderUnusable: folderProblem is not null);
+        if (DataFolderInUse)
+            World.Log.Warning($"The data folder '{DataFolder}' is in use by another Shatterball (it holds '{DataFolderLock.FileName}'). This one plays on, but saves nothing there in this run.");
+        StorageNotice = StorageNotice.Create(World, Preferences, folderUnusable: folderProblem is not null, folderInUse: DataFolderInUse);
         Advertising = options.Advertising ?? new OfflineAdvertising(World, DataFolder);
         Haptics = options.Haptics ?? new OfflineHaptics(World);
         PlatformServices.Provide(World, Advertising, Haptics, Preferences);
@@ -68,6 +75,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The player's data folder: the preferences, the analytics log and this run's log.</summary>
     public string DataFolder { get; }
+
+    /// <summary>Another Shatterball holds the data folder, so this session saves nothing there.</summary>
+    public bool DataFolderInUse { get; }
 
     public ContentRoot Content { get; }
 
@@ -153,27 +163,6 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>This run's log in the data folder, or none (said on the console) when it cannot be written.</summary>
-    private StreamWriter? OpenLogFile()
-    {
-        var path = Path.Combine(DataFolder, LogFileName);
-        try
-        {
-            // One run's log: truncated at start, so it never grows across runs. Readable by the user only, like the folder.
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows())
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            var file = new StreamWriter(path, options) { AutoFlush = true };
-            World.Log.AddSink((level, line) => file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {line}"));
-            return file;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Warning($"The log file '{path}' cannot be written ({e.Message.TrimEnd('.')}); this run logs to the console only.");
-            return null;
-        }
-    }
-
     public void Step(float realDeltaSeconds) => World.Step(realDeltaSeconds);
 
     public void Dispose()
@@ -187,5 +176,6 @@ public sealed class GameSession : IDisposable
             World.Shutdown();
         }
         logFile?.Dispose();
+        folderLock?.Dispose();
     }
 }

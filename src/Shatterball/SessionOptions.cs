@@ -23,6 +23,9 @@ public sealed record SessionOptions
 
     public IHaptics? Haptics { get; init; }
 
+    /// <summary>Told every line of the session's log, from the first, as it is written.</summary>
+    public Action<Engine.Core.LogLevel, string>? LogSink { get; init; }
+
     public bool LogToConsole { get; init; } = true;
 
     public bool LogToFile { get; init; } = true;

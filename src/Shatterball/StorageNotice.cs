@@ -7,9 +7,11 @@ using Engine.UI;
 namespace Shatterball;
 
 /// <summary>
-/// Tells the player, once a run and in the window, that progress is not being saved: at start when the data folder
-/// could not be made, or at the first save that cannot write the preferences. The card sits over everything for a
-/// few seconds and lets the pointer through, so play goes on under it; the log holds the folder and the reason.
+/// Tells the player, in the window, what happened to the saved progress, each thing once a run: that progress is not
+/// being saved (the data folder could not be made, or a save could not write the preferences), that another
+/// Shatterball is saving in the same folder, or that a saved value could not be read and was restored from the backup
+/// or kept aside. One card at a time sits over everything for a few seconds and lets the pointer through, so play
+/// goes on under it; the log holds the folder and the reason.
 /// </summary>
 internal sealed class StorageNotice : Component
 {
@@ -17,7 +19,11 @@ internal sealed class StorageNotice : Component
 
     public const string Body = "The game's data folder cannot be written.\nPlay on: what was saved before is kept,\nand the log says what went wrong.";
 
-    /// <summary>Long enough to read two short lines twice.</summary>
+    public const string InUseTitle = "Another Shatterball is open";
+
+    public const string InUseBody = "Progress is already being saved by another\nShatterball in this data folder, so this one\nplays on without saving.";
+
+    /// <summary>Long enough to read three short lines twice.</summary>
     public const float ShownSeconds = 10f;
 
     // Over the screens, the consent panel and the advertising cards.
@@ -25,40 +31,73 @@ internal sealed class StorageNotice : Component
 
     private PreferencesStore preferences = null!;
     private SceneObject card = null!;
+    private TextLabel title = null!;
+    private TextLabel body = null!;
     private bool folderUnusable;
+    private bool folderInUse;
+    private bool notSavedShown;
+    private int recoveriesShown;
     private float hideAt = float.NaN;
 
-    /// <summary>True from the moment the card appears; it appears once.</summary>
+    /// <summary>True from the moment the first card appears.</summary>
     public bool HasShown => !float.IsNaN(hideAt);
 
     public bool IsShowing => card.ActiveSelf;
 
     /// <summary>The notice on an object of its own that no scene change removes; hidden until there is something to say.</summary>
-    public static StorageNotice Create(World world, PreferencesStore preferences, bool folderUnusable)
+    /// <param name="folderUnusable">The data folder could not be made: nothing is saved in this run.</param>
+    /// <param name="folderInUse">Another Shatterball holds the data folder: nothing is saved in this run.</param>
+    public static StorageNotice Create(World world, PreferencesStore preferences, bool folderUnusable, bool folderInUse = false)
     {
         var root = world.CreateObject("Storage Notice", world.Scenes.Persistent);
         var notice = root.AddComponent<StorageNotice>();
         notice.preferences = preferences;
         notice.folderUnusable = folderUnusable;
-        notice.card = CreateCard(world, root);
+        notice.folderInUse = folderInUse;
+        notice.card = CreateCard(world, root, out notice.title, out notice.body);
         notice.card.SetActive(false);
         return notice;
     }
 
-    protected override void Update()
+    /// <summary>The title and the lines of the card about a value that could not be read.</summary>
+    public static (string Title, string Body) RecoveryTexts(PreferencesRecovery recovery)
     {
-        if (!HasShown)
-        {
-            if (folderUnusable || preferences.SaveFailure is not null)
-                Show();
-            return;
-        }
-        if (card.ActiveSelf && World.Time.RealTime >= hideAt)
-            card.SetActive(false);
+        var what = recovery.Description;
+        var aside = recovery.KeptAside is { } path ? $"is kept as {Path.GetFileName(path)}" : "stays where it is, and nothing is saved over it";
+        return recovery.FromBackup
+            ? ($"{char.ToUpperInvariant(what[0])}{what[1..]} restored from the backup",
+                $"The saved {what} could not be read, so the copy\nfrom the save before it was loaded. The unreadable\nfile {aside}.")
+            : ($"Saved {what} could not be read",
+                $"The game starts it afresh. The unreadable file\n{aside};\nthe log says what was wrong with it.");
     }
 
-    private void Show()
+    protected override void Update()
     {
+        if (card.ActiveSelf)
+        {
+            if (World.Time.RealTime >= hideAt)
+                card.SetActive(false);
+            return;
+        }
+        if ((folderUnusable || folderInUse || preferences.SaveFailure is not null) && !notSavedShown)
+        {
+            notSavedShown = true;
+            if (folderInUse)
+                Show(InUseTitle, InUseBody);
+            else
+                Show(Title, Body);
+        }
+        else if (recoveriesShown < preferences.Recoveries.Count)
+        {
+            var (cardTitle, cardBody) = RecoveryTexts(preferences.Recoveries[recoveriesShown++]);
+            Show(cardTitle, cardBody);
+        }
+    }
+
+    private void Show(string cardTitle, string cardBody)
+    {
+        title.Text = cardTitle;
+        body.Text = cardBody;
         hideAt = World.Time.RealTime + ShownSeconds;
         card.SetActive(true);
     }
@@ -67,7 +106,7 @@ internal sealed class StorageNotice : Component
     /// A white card with the art direction's 48 px margins, just under the HUD's strip at the top of the view and
     /// clear of the consent card below it.
     /// </summary>
-    private static SceneObject CreateCard(World world, SceneObject root)
+    private static SceneObject CreateCard(World world, SceneObject root, out TextLabel title, out TextLabel body)
     {
         var card = Child(world, root, "Card");
         var cardRect = card.AddComponent<RectTransform>();
@@ -82,22 +121,22 @@ internal sealed class StorageNotice : Component
         panel.TakesPointer = false;
         panel.SortingOrder = SortingOrder;
 
-        Label(world, card, "Title", Title, 48f, FontWeight.Bold, new Vector2(0f, 64f), new Vector2(920f, 64f));
-        Label(world, card, "Body", Body, 34f, FontWeight.Regular, new Vector2(0f, -32f), new Vector2(920f, 130f));
+        title = Label(world, card, "Title", 48f, FontWeight.Bold, new Vector2(0f, 64f), new Vector2(920f, 64f));
+        body = Label(world, card, "Body", 34f, FontWeight.Regular, new Vector2(0f, -32f), new Vector2(920f, 130f));
         return card;
     }
 
-    private static void Label(World world, SceneObject card, string name, string text, float size, FontWeight weight, Vector2 position, Vector2 extent)
+    private static TextLabel Label(World world, SceneObject card, string name, float size, FontWeight weight, Vector2 position, Vector2 extent)
     {
         var obj = Child(world, card, name);
         var rect = obj.AddComponent<RectTransform>();
         rect.SizeDelta = extent;
         rect.AnchoredPosition = position;
         var label = obj.AddComponent<TextLabel>();
-        label.Text = text;
         label.FontSize = size;
         label.Weight = weight;
         label.SortingOrder = SortingOrder;
+        return label;
     }
 
     private static SceneObject Child(World world, SceneObject parent, string name)

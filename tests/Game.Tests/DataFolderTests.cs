@@ -132,6 +132,79 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(game.Session.StorageNotice.HasShown);
     }
 
+    [Fact]
+    public void A_damaged_record_in_a_good_file_loads_the_backups_level_keeps_both_files_and_says_so_on_a_card()
+    {
+        var folder = Path.Combine(temp, "data");
+        StoreTwoRecords(folder, backupLevel: 3, level: 4);
+        var prefs = Path.Combine(folder, PreferencesStore.FileName);
+        File.WriteAllText(prefs, File.ReadAllText(prefs).Replace("LastCompletedLevel\\\":4", "LastCompletedLevel\\\":t"));
+        var damaged = File.ReadAllBytes(prefs);
+        var backup = File.ReadAllBytes(prefs + ".bak");
+
+        using var game = new HeadlessGame(folder);
+        game.Advertising.IsInitialized = true;
+        game.Start();
+        game.RunUntil(() => game.ActiveLevel is not null, 5f, "the level after the backup's loads");
+
+        Assert.Equal(3, game.GameManager.dataManager.Data.LastCompletedLevel);
+        Assert.Equal(4, game.ActiveLevel!.Id);
+        var aside = Assert.Single(Directory.GetFiles(folder, PreferencesStore.FileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.True(game.Session.StorageNotice.IsShowing);
+        var (title, body) = StorageNotice.RecoveryTexts(Assert.Single(game.Session.Preferences.Recoveries));
+        Assert.Equal([title, body], TextsOnTop(game, 2));
+        Assert.Equal("Progress restored from the backup", title);
+        Assert.Contains(Path.GetFileName(aside), body);
+
+        game.GameManager.dataManager.Data.Set_VibroState(true);
+        Assert.Equal(backup, File.ReadAllBytes(prefs + ".bak"));
+        Assert.DoesNotContain(game.Log, entry => entry.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_game_on_a_folder_in_use_says_so_on_a_card_plays_on_and_writes_nothing_there()
+    {
+        var folder = Path.Combine(temp, "data");
+        StoreTwoRecords(folder, backupLevel: 1, level: 2);
+        var logFile = Path.Combine(folder, GameSession.LogFileName);
+        File.WriteAllText(logFile, "the first game's log\n");
+        var before = Directory.GetFiles(folder).ToDictionary(file => file, File.ReadAllBytes);
+        Assert.True(DataFolderLock.TryTake(folder, out var firstGame));
+        using (firstGame)
+        {
+            using var game = new HeadlessGame(folder);
+            game.Advertising.IsInitialized = true;
+            game.Start();
+            game.RunUntil(() => game.ActiveLevel is not null, 5f, "the level after the saved progress loads");
+            var data = game.GameManager.dataManager.Data;
+            data.Set_VibroState(!data.EnableVibro);
+            data.Set_LastCompletedLevel(7);
+            game.Frames(1);
+
+            Assert.True(game.Session.DataFolderInUse);
+            Assert.Equal(3, game.ActiveLevel!.Id);
+            Assert.Equal([StorageNotice.InUseTitle, StorageNotice.InUseBody], TextsOnTop(game, 2));
+            Assert.Contains(game.Log, entry => entry.Level == LogLevel.Warning && entry.Line.Contains($"'{folder}' is in use by another Shatterball"));
+            game.Seconds(StorageNotice.ShownSeconds);
+            Assert.False(game.Session.StorageNotice.IsShowing);
+        }
+        Assert.Equal(before.Keys.Append(Path.Combine(folder, DataFolderLock.FileName)).Order(), Directory.GetFiles(folder).Order());
+        Assert.All(before, file => Assert.Equal(file.Value, File.ReadAllBytes(file.Key)));
+    }
+
+    /// <summary>Two saves of an earlier run: the backup holds the first level, the file the second.</summary>
+    private static void StoreTwoRecords(string folder, int backupLevel, int level)
+    {
+        Directory.CreateDirectory(folder);
+        var earlierRun = new PreferencesStore(folder, new EngineLog());
+        foreach (var completed in new[] { backupLevel, level })
+        {
+            earlierRun.SetString(DataManager.PlayerDataKey, new Runtime.Models.DataModel(null!) { LastCompletedLevel = completed, RulesAccepted = true }.ToJson());
+            Assert.True(earlierRun.Save());
+        }
+    }
+
     private string? Unusable(string kind)
     {
         var file = Path.Combine(temp, "someone's file");

@@ -32,8 +32,8 @@ internal sealed class HeadlessGame : IDisposable
             Haptics = Haptics,
             LogToConsole = false,
             LogToFile = false,
+            LogSink = (level, line) => Log.Add((level, line)),
         });
-        World.Log.AddSink((level, line) => Log.Add((level, line)));
         entered = World.Enter();
     }
 

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Storage;
 using Shatterball.Tools.Soak;
 
 namespace Game.Tests.Soak;
@@ -37,5 +38,49 @@ public sealed class SoakRunTests
             run.Cycle(cycle);
 
         Assert.Equal(0, run.ReplaysThatMissed);
+    }
+
+    [Fact]
+    public void Every_error_and_warning_line_is_counted_whichever_logger_wrote_it_and_however_early()
+    {
+        var temp = Directory.CreateTempSubdirectory("shatterball-soak-test-").FullName;
+        try
+        {
+            // A file where the data folder should be: the session says so while it is made, and the game warns at its first save.
+            var file = Path.Combine(temp, "someone's file");
+            File.WriteAllText(file, "not a folder");
+            using var run = new SoakRun(ContentRoot.BesideExecutable(), Path.Combine(file, "data"));
+
+            Assert.Contains(run.FirstErrors, line => line.StartsWith("error: The data folder", StringComparison.Ordinal));
+            Assert.Contains(run.FirstErrors, line => line.StartsWith("warning: <color=yellow><b>DATA: </b></color>Could not be written", StringComparison.Ordinal));
+            Assert.Equal(run.FirstErrors.Count, run.ErrorCount + run.WarningCount);
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_held_by_another_game_is_refused_with_a_message()
+    {
+        var folder = Directory.CreateTempSubdirectory("shatterball-soak-test-").FullName;
+        try
+        {
+            Assert.True(DataFolderLock.TryTake(folder, out var otherGame));
+            using (otherGame)
+            {
+                var output = new StringWriter();
+
+                Assert.Equal(1, SoakCommand.Run(ContentRoot.BesideExecutable(), 1, folder, reportSaves: false, new Shatterball.Tools.ToolOutput(output)));
+
+                Assert.Equal($"soak: the data folder '{folder}' is in use by another Shatterball; the soak keeps and continues the record there only while no other game runs on it.", output.ToString().TrimEnd());
+            }
+            Assert.Equal([DataFolderLock.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

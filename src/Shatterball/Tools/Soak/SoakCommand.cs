@@ -7,8 +7,8 @@ namespace Shatterball.Tools.Soak;
 /// <summary>
 /// <c>Shatterball soak --cycles N</c>: plays level after level headless in one session (see <see cref="SoakRun"/>),
 /// prints every <see cref="ReadingEvery"/> cycles what is alive between two levels, and ends with a verdict on the
-/// trend of every figure once the pools are warm. The exit code is 1 when a figure grows, a level is not won, or the
-/// game logs an error.
+/// trend of every figure once the pools are warm. The exit code is 1 when a figure grows, a level is not won, the
+/// game logs an error or a warning, or another Shatterball holds the data folder.
 /// </summary>
 public static class SoakCommand
 {
@@ -60,7 +60,17 @@ public static class SoakCommand
     /// <param name="reportSaves">Also prints each saved record, for a test that kills the process and checks what is on disk.</param>
     public static int Run(ContentRoot content, int cycles, string? dataFolder, bool reportSaves, ToolOutput output)
     {
-        using var run = new SoakRun(content, dataFolder, reportSaves ? output.Lines : null);
+        SoakRun started;
+        try
+        {
+            started = new SoakRun(content, dataFolder, reportSaves ? output.Lines : null);
+        }
+        catch (InvalidOperationException exception)
+        {
+            output.Line($"soak: {exception.Message}.");
+            return 1;
+        }
+        using var run = started;
         if (run.Levels.Count == 0)
         {
             output.Line("soak: the global settings list no levels.");
@@ -93,19 +103,19 @@ public static class SoakCommand
         output.Clear();
 
         output.Line(string.Create(CultureInfo.InvariantCulture,
-            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.ErrorCount} errors logged."));
+            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.ErrorCount} errors and {run.WarningCount} warnings logged."));
         var trends = Judge(readings, WarmUpCycles(run.Levels.Count));
         foreach (var (trend, format) in trends)
             output.Line("  " + trend.Describe(format));
-        foreach (var error in run.FirstErrors.Take(5))
-            output.Line($"  error: {error}");
+        foreach (var line in run.FirstErrors.Take(5))
+            output.Line($"  {line}");
         var judged = trends.All(t => t.Trend.IsJudged);
         var flat = trends.All(t => t.Trend.IsFlat);
         output.Line(!judged ? $"Verdict: too short to judge a trend; run at least {WarmUpCycles(run.Levels.Count) + Trend.MinimumReadings * ReadingEvery} cycles."
-            : flat && run.ErrorCount == 0 ? "Verdict: flat. Memory and every count stay level once the pools are warm."
-            : flat ? "Verdict: flat, but the game logged errors."
+            : flat && run.ErrorCount + run.WarningCount == 0 ? "Verdict: flat. Memory and every count stay level once the pools are warm."
+            : flat ? "Verdict: flat, but the game logged errors or warnings."
             : $"Verdict: GROWING: {string.Join(", ", trends.Where(t => !t.Trend.IsFlat).Select(t => t.Trend.Name))}.");
-        return flat && run.ErrorCount == 0 ? 0 : 1;
+        return flat && run.ErrorCount + run.WarningCount == 0 ? 0 : 1;
     }
 
     /// <summary>The trend of every figure over the readings from <paramref name="warmUpCycles"/> on.</summary>

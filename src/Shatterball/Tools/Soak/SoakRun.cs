@@ -87,14 +87,13 @@ public sealed class SoakRun : IDisposable
         arrivalPhase = FreshArrivalPhase(content);
         try
         {
-            Session = new GameSession(new SessionOptions { DataFolder = this.dataFolder, Content = content, LogToConsole = false, LogToFile = !ownsDataFolder });
-            Session.World.Log.AddSink((level, line) =>
+            // Told from the session's first line, so a fault of the data folder at start is counted too.
+            Session = new GameSession(new SessionOptions
             {
-                if (level != LogLevel.Error)
-                    return;
-                if (ErrorCount++ < ErrorsKept)
-                    FirstErrors.Add(line);
+                DataFolder = this.dataFolder, Content = content, LogToConsole = false, LogToFile = !ownsDataFolder, LogSink = CountProblems,
             });
+            if (Session.DataFolderInUse)
+                throw new InvalidOperationException($"the data folder '{this.dataFolder}' is in use by another Shatterball; the soak keeps and continues the record there only while no other game runs on it");
             Session.Start();
             manager = Session.World.FindFirst<GameManager>()
                 ?? throw new InvalidDataException("The root scene has no GameManager; the soak plays the shipped game.");
@@ -148,10 +147,16 @@ public sealed class SoakRun : IDisposable
     /// <summary>Attempts meant to fail that won, which happens where a bottle stands at the edge of the arc.</summary>
     public int FailuresThatWon { get; private set; }
 
-    /// <summary>Error lines of the game's log: a soak that logs errors has found something, even if it runs on.</summary>
+    /// <summary>
+    /// Error lines of the game's log, whichever logger wrote them: a soak that logs errors has found something, even
+    /// if it runs on.
+    /// </summary>
     public int ErrorCount { get; private set; }
 
-    /// <summary>The first of those lines.</summary>
+    /// <summary>Warning lines of the game's log, whichever logger wrote them.</summary>
+    public int WarningCount { get; private set; }
+
+    /// <summary>The first of the error and warning lines, each after its level.</summary>
     public List<string> FirstErrors { get; } = new();
 
     public double WallSeconds => clock.Elapsed.TotalSeconds;
@@ -455,5 +460,18 @@ public sealed class SoakRun : IDisposable
             $"{bottles.Count(b => !b.isBroken)} of {bottles.Count} bottles standing";
     }
 
-    private string ErrorsSoFar() => ErrorCount == 0 ? "" : $"; the game logged: {string.Join(" | ", FirstErrors.Take(3))}";
+    private void CountProblems(LogLevel level, string line)
+    {
+        var severity = BrenmorStudio.Tools.BrenmorLogger.SeverityOf(level, line);
+        if (severity == LogLevel.Info)
+            return;
+        if (severity == LogLevel.Error)
+            ErrorCount++;
+        else
+            WarningCount++;
+        if (FirstErrors.Count < ErrorsKept)
+            FirstErrors.Add($"{severity.ToString().ToLowerInvariant()}: {line}");
+    }
+
+    private string ErrorsSoFar() => FirstErrors.Count == 0 ? "" : $"; the game logged: {string.Join(" | ", FirstErrors.Take(3))}";
 }

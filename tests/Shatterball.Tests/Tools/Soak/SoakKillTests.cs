@@ -13,7 +13,8 @@ namespace Shatterball.Tests.Tools.Soak;
 /// again from what it left, killed again, a few hundred times across consent, tutorial hints, the vibration switch
 /// and level completions. After every kill the stored record must read back whole, and be the one last reported
 /// saved or, if the kill fell after a save's rename and before its report, a record one setter away from that one
-/// whose save kept it as the backup.
+/// whose save kept it as the backup. Each run takes the data folder's lock, which only the system's release at the
+/// kill makes free for the next.
 /// </summary>
 public sealed class SoakKillTests(ITestOutputHelper output)
 {
