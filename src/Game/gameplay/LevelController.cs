@@ -49,6 +49,10 @@ public class LevelController : Component
 
     private bool isCompleted;
 
+    // The player has left this attempt: whatever was still to come of it (a completion waiting out its delay, a
+    // failure) must not reach the level that replaces it.
+    private bool attemptEnded;
+
     /// <summary>When true, the failure test does not wait for the bottles to come to rest.</summary>
     public bool DontCheckBottlesVelocity;
 
@@ -58,7 +62,7 @@ public class LevelController : Component
 
     private bool AmmoIsEmpty => Ammo.Value <= 0 && cannon.bullets.Count >= 1;
 
-    private bool FailStatus => !isFailed && !isCompleted && CrushedBottles.Value < bottles.Count && AmmoIsEmpty;
+    private bool FailStatus => !isFailed && !isCompleted && !attemptEnded && CrushedBottles.Value < bottles.Count && AmmoIsEmpty;
 
     private bool AllBulletsStopped => CountStopped(cannon.bullets) >= cannon.bullets.Count;
 
@@ -114,6 +118,12 @@ public class LevelController : Component
         if (Id > 1 && advertising.IsInterstitialAvailable(InterstitialPlacement))
             advertising.ShowInterstitial(InterstitialPlacement, null);
     }
+
+    /// <summary>
+    /// Ends the attempt without an outcome, as the player leaves it for a restart or another level: from now on it
+    /// neither completes nor fails, so no panel, save, rate prompt or report of it comes, even one already on its way.
+    /// </summary>
+    public void EndAttempt() => attemptEnded = true;
 
     /// <summary>For an event wired in the level: runs the tutorial check.</summary>
     public void CompleteTutorial() => CheckTutorRequired();
@@ -200,7 +210,7 @@ public class LevelController : Component
     {
         // The wait runs on the root object and outlives this level: a level replaced within it must not put its
         // panel over the next level or save a completion the player walked away from.
-        if (IsDestroyed || isFailed || isCompleted)
+        if (IsDestroyed || isFailed || isCompleted || attemptEnded)
             return;
         var advertising = PlatformServices.Advertising;
         if (Id == 0)
@@ -213,7 +223,7 @@ public class LevelController : Component
 
     private void OnFailed()
     {
-        if (isFailed || isCompleted)
+        if (isFailed || isCompleted || attemptEnded)
             return;
         PlatformServices.Advertising.TrackLevelFailed(Id + 1, starsCollected);
         ShowOutcome(completed: false);

@@ -9,13 +9,18 @@ namespace Runtime.Managers;
 /// <summary>
 /// Chooses the next level, loads level scenes beside the root scene, initialises their level controller and
 /// publishes it as <see cref="ActiveLevel"/>: null at start and between two levels, so that every change reaches
-/// the subscribers, and only ever a level that is already initialised.
+/// the subscribers, and only ever a level that is already initialised. It changes one level at a time: a request
+/// while a load, unload or replacement is under way is refused with a warning and changes nothing, since it would
+/// load a second level scene, initialise one controller twice or move the way forward on by a level never played.
 /// </summary>
 public class LevelManager : Manager, ILevelManager
 {
     private const string LogTag = "level_manager";
 
     private int nextLevelID;
+
+    // From a request that loads or unloads a level scene until its continuation runs.
+    private bool changing;
 
     public LevelManager(IGameManager gameManager) : base(gameManager)
     {
@@ -41,6 +46,8 @@ public class LevelManager : Manager, ILevelManager
 
     public void LoadNext(Action? onLoaded = null)
     {
+        if (RefusedWhileChanging("the next level"))
+            return;
         var levelCount = GameManager.GameSettings.LevelScenes.Count;
         if (levelCount == 0)
         {
@@ -50,19 +57,65 @@ public class LevelManager : Manager, ILevelManager
         // Widened so that a saved index at the top of the range wraps like any other instead of overflowing.
         nextLevelID = (int)(((long)nextLevelID + 1) % levelCount);
         if (!Component.Exists(ActiveLevel.Value))
-            LoadLevel(nextLevelID, onLoaded);
+            Load(nextLevelID, onLoaded);
         else
-            ReplaceActiveLevel(nextLevelID, onLoaded);
+            Replace(nextLevelID, onLoaded);
     }
 
     public void LoadLevel(int levelID, Action? onLoaded = null)
+    {
+        if (!RefusedWhileChanging($"level {levelID}"))
+            Load(levelID, onLoaded);
+    }
+
+    public void UnloadLevel(int levelID, Action? onUnloaded = null)
+    {
+        if (!RefusedWhileChanging($"unloading level {levelID}"))
+            Unload(levelID, onUnloaded);
+    }
+
+    public void ReplaceActiveLevel(int levelID, Action? onComplete = null)
+    {
+        if (RefusedWhileChanging($"level {levelID}"))
+            return;
+        if (!Component.Exists(ActiveLevel.Value))
+        {
+            BrenmorLogger.LogWarning(LogTag, $"No level is active, so none can be replaced by level {levelID}.");
+            return;
+        }
+        Replace(levelID, onComplete);
+    }
+
+    public void ReloadActiveLevel(Action? onComplete = null)
+    {
+        if (RefusedWhileChanging("a reload"))
+            return;
+        if (!Component.Exists(ActiveLevel.Value))
+        {
+            BrenmorLogger.LogWarning(LogTag, "No level is active, so none can be reloaded.");
+            return;
+        }
+        Replace(ActiveLevel.Value!.Id, onComplete);
+    }
+
+    private bool RefusedWhileChanging(string request)
+    {
+        if (!changing)
+            return false;
+        BrenmorLogger.LogWarning(LogTag, $"A level change is under way, so the request for {request} is refused; ask again once the level has arrived.");
+        return true;
+    }
+
+    private void Load(int levelID, Action? onLoaded)
     {
         if (FindPreloadedLevel(onLoaded))
             return;
         if (!TryGetSceneIndex(levelID, out var sceneIndex))
             return;
+        changing = true;
         GameManager.SceneManager.LoadScene(sceneIndex, () =>
         {
+            changing = false;
             var level = World.Current.FindFirst<LevelController>()
                 ?? throw new InvalidDataException($"Scene {sceneIndex} of level {levelID} has no {nameof(LevelController)}; every level scene needs one.");
             level.Init(GameManager, levelID);
@@ -71,35 +124,27 @@ public class LevelManager : Manager, ILevelManager
         });
     }
 
-    public void UnloadLevel(int levelID, Action? onUnloaded = null)
+    private void Unload(int levelID, Action? onUnloaded)
     {
         if (!TryGetSceneIndex(levelID, out var sceneIndex))
             return;
+        changing = true;
         GameManager.SceneManager.UnloadScene(sceneIndex, () =>
         {
+            // Still under way while the subscribers hear of it: a replacement loads its new level only after them.
             ActiveLevel.Value = null;
+            changing = false;
             onUnloaded?.Invoke();
         });
     }
 
-    public void ReplaceActiveLevel(int levelID, Action? onComplete = null)
+    /// <summary>The old level is gone, and <see cref="ActiveLevel"/> empty, before the new one starts loading; the change counts as under way throughout.</summary>
+    private void Replace(int levelID, Action? onComplete)
     {
-        if (!Component.Exists(ActiveLevel.Value))
-        {
-            BrenmorLogger.LogWarning(LogTag, $"No level is active, so none can be replaced by level {levelID}.");
-            return;
-        }
-        UnloadLevel(ActiveLevel.Value!.Id, () => LoadLevel(levelID, onComplete));
-    }
-
-    public void ReloadActiveLevel(Action? onComplete = null)
-    {
-        if (!Component.Exists(ActiveLevel.Value))
-        {
-            BrenmorLogger.LogWarning(LogTag, "No level is active, so none can be reloaded.");
-            return;
-        }
-        ReplaceActiveLevel(ActiveLevel.Value!.Id, onComplete);
+        var level = ActiveLevel.Value!;
+        Unload(level.Id, () => Load(levelID, onComplete));
+        if (changing)
+            level.EndAttempt();
     }
 
     /// <summary>Takes over a level scene that was loaded before the game asked for one (opened directly, for example).</summary>

@@ -102,8 +102,14 @@ public class UiScreenGame : UiScreen
         CannonCounter.Position = World.GetSystem<CanvasSystem>()?.ScreenToCanvas(position) ?? position;
     }
 
-    private void OnRetyLevelButton() =>
+    private void OnRetyLevelButton()
+    {
+        // The player leaves the attempt at the press: a completion still waiting out its delay would otherwise come
+        // behind the curtain, saved and reported, with its rate prompt left over the fresh level.
+        if (UiManager.GameManager.LevelManager.ActiveLevel.Value is { IsDestroyed: false } level)
+            level.EndAttempt();
         UiManager.ScreenCommon.Value!.FadeIn(CurtainSeconds, retryContinuation ??= () => ContinueBehindCurtain(reload: true));
+    }
 
     private void OnNextLevelButton() =>
         UiManager.ScreenCommon.Value!.FadeIn(CurtainSeconds, nextContinuation ??= () => ContinueBehindCurtain(reload: false));

@@ -104,4 +104,87 @@ public class LevelManagerTests : IDisposable
         Assert.Null(game.ActiveLevel);
         Assert.Contains(game.Log, entry => entry.Line.Contains("LevelScenes is empty"));
     }
+
+    public static TheoryData<string, int> RequestsDuringAChange()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var request in new[] { "LoadNext", "ReloadActiveLevel", "ReplaceActiveLevel", "LoadLevel" })
+        {
+            // In the frame of the first request, once its old level has gone, and while its new one loads.
+            foreach (var framesLater in new[] { 0, 1, 2 })
+                data.Add(request, framesLater);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// A replacement asked for while another is under way would load a second level scene beside the first, or
+    /// initialise one controller twice, or move the way forward on by a level that is never played.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RequestsDuringAChange))]
+    public void ARequestWhileALevelChangesIsRefusedWithAWarningAndChangesNothing(string request, int framesLater)
+    {
+        game.StartInLevel(0);
+        var initialised = new List<int>();
+        Levels.ActiveLevel.Subscribe(level =>
+        {
+            if (level is not null)
+                initialised.Add(level.Id);
+        });
+        var loaded = 0;
+        Levels.LoadNext(() => loaded++);
+        game.Step(framesLater);
+        var linesBefore = game.Log.Count;
+
+        var secondLoaded = 0;
+        switch (request)
+        {
+            case "LoadNext":
+                Levels.LoadNext(() => secondLoaded++);
+                break;
+            case "ReloadActiveLevel":
+                Levels.ReloadActiveLevel(() => secondLoaded++);
+                break;
+            case "ReplaceActiveLevel":
+                Levels.ReplaceActiveLevel(4, () => secondLoaded++);
+                break;
+            default:
+                Levels.LoadLevel(4, () => secondLoaded++);
+                break;
+        }
+        game.Step(10);
+
+        Assert.Equal((1, 0), (loaded, secondLoaded));
+        Assert.Equal([1, 2], initialised);
+        Assert.Equal([0, 3], game.World.Scenes.Loaded.Select(scene => scene.BuildIndex));
+        Assert.Contains(game.Log.Skip(linesBefore), entry => entry.Line.Contains("LEVEL_MANAGER: </b></color>A level change is under way"));
+
+        // The way forward moved on by one level only.
+        Levels.LoadNext();
+        game.RunUntil(() => game.ActiveLevel is { Id: 3 });
+    }
+
+    /// <summary>The completion falls due 1.5 s (90 frames) after the last break; the old scene takes frames to go.</summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(87)]
+    [InlineData(88)]
+    [InlineData(89)]
+    public void ALevelReplacedWhileItsCompletionWaitsNeverCompletes(int framesAfterTheLastBreak)
+    {
+        game.StartInLevel();
+        var level = game.ActiveLevel!;
+        level.StartLevel();
+        foreach (var bottle in game.Bottles)
+            bottle.Crush();
+        game.Step(framesAfterTheLastBreak);
+
+        Levels.ReloadActiveLevel();
+        game.RunUntil(() => game.ActiveLevel is not null && game.ActiveLevel != level);
+        game.Step(10);
+
+        Assert.DoesNotContain(game.Advertising.Calls, call => call.StartsWith("LevelCompleted") || call == "ShowRateApp");
+        Assert.Equal(-1, game.GameManager.dataManager.Data.LastCompletedLevel);
+    }
 }

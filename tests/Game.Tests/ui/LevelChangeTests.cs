@@ -68,6 +68,37 @@ public sealed class LevelChangeTests : IDisposable
         Assert.Same(Screen.UiButton_RestartButton.SceneObject, PressReceiver(Screen.UiButton_RestartButton));
     }
 
+    /// <summary>
+    /// The completion comes 1.5 s after the last break, and a restart replaces the level a second after its press,
+    /// behind the curtain. Whenever the press falls within that wait, the attempt ends there and then: nothing of
+    /// its completion, neither the panel, the save, the rate prompt nor the report, comes before or after the restart.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    [InlineData(1.0f)]
+    [InlineData(1.4f)]
+    public void ARestartWhileTheCompletionIsStillToComeEndsTheAttemptWithoutIt(float secondsAfterTheLastBreak)
+    {
+        game.Tap(OverTheLevel);
+        var first = game.ActiveLevel!;
+        BreakEveryBottle();
+        game.Seconds(secondsAfterTheLastBreak);
+        var calls = game.Advertising.Calls.Count;
+
+        Press(Screen.UiButton_RestartButton);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            game.Frames(1);
+            Assert.False(Screen.CompletedScreen.ActiveSelf, $"the completion panel is up {frame} frames after the press");
+        }
+
+        Assert.NotSame(first, game.ActiveLevel);
+        Assert.Equal(0, game.ActiveLevel!.Id);
+        Assert.Equal(-1, game.GameManager.dataManager.Data.LastCompletedLevel);
+        Assert.DoesNotContain(game.Advertising.Calls.Skip(calls), call => call.StartsWith("LevelCompleted") || call == "ShowRateApp");
+    }
+
     /// <summary>Fires a ball and puts it on the first star still standing, which it takes in the next physics step.</summary>
     private void TakeAStar()
     {
