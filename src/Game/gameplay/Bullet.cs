@@ -6,7 +6,9 @@ using Engine.Rendering;
 /// <summary>
 /// A cannonball fired by the cannon. Physics moves it; it only decides when it has stopped, which the level needs
 /// before it can declare a failure: 2 s after the first physics step at or below <see cref="minimalVelocity"/>, or
-/// when it has left the camera's view and is still out of it 0.5 s later. A fired ball that has stopped stays so.
+/// when it has left the camera's view through a side or the bottom and is still gone 0.5 s later. A ball above the
+/// view's top, within its sides, is a lob on its way down onto the bottles, not gone. A fired ball that has stopped
+/// stays so.
 /// </summary>
 public class Bullet : Component
 {
@@ -54,13 +56,29 @@ public class Bullet : Component
             else
                 CheckRoutine = StartRoutine(CheckVelocity());
         }
-        if (!isStopped && CheckVisibleRoutine is null && !IsVisible())
+        if (!isStopped && CheckVisibleRoutine is null && IsGone())
             CheckVisibleRoutine = StartRoutine(CheckVisible());
     }
 
     /// <summary>True when the renderer's bounds meet the main camera's view; a ball without a renderer or camera counts as seen.</summary>
     public bool IsVisible() =>
         Renderer is null || Camera.MainIn(World) is not { } camera || camera.IsVisible(Renderer.Bounds);
+
+    /// <summary>
+    /// Out of the view through a side or the bottom. Above the top, within the sides, a ball still falls back into
+    /// play; counting it gone there failed levels whose last shot was a high lob still on its way.
+    /// </summary>
+    public bool IsGone()
+    {
+        if (IsVisible())
+            return false;
+        var camera = Camera.MainIn(World)!;
+        var view = camera.View;
+        var bounds = Renderer!.Bounds;
+        var aboveTheTop = bounds.Min.Y > view.Center.Y + view.HalfHeight;
+        var withinTheSides = bounds.Max.X >= view.Center.X - view.HalfWidth && bounds.Min.X <= view.Center.X + view.HalfWidth;
+        return !(aboveTheTop && withinTheSides);
+    }
 
     /// <summary>
     /// The slow-speed check. The handle stays set when it ends with the ball stopped, so no new check starts;
@@ -82,7 +100,7 @@ public class Bullet : Component
     protected IEnumerator CheckVisible()
     {
         yield return OutOfViewCheckWait;
-        if (IsVisible())
+        if (!IsGone())
             CheckVisibleRoutine = null;
         else
             isStopped = true;

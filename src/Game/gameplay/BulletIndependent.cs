@@ -3,7 +3,7 @@ using Engine.Core;
 /// <summary>
 /// A cannonball placed in the level from the start, which fired balls can knock into play. It counts as stopped
 /// once its speed has stayed at or below <see cref="Bullet.minimalVelocity"/> for 2 s, and as moving again at the
-/// first faster step; once it leaves the camera's view it counts as stopped for good.
+/// first faster step; once it leaves the camera's view through a side or the bottom it counts as stopped for good.
 /// </summary>
 public class BulletIndependent : Bullet
 {
@@ -26,7 +26,7 @@ public class BulletIndependent : Bullet
         }
         if (isStopped || CheckVisibleRoutine is not null)
             return;
-        if (IsVisible())
+        if (!IsGone())
             stoppedByVisivility = false;
         else
         {

@@ -11,7 +11,8 @@ public class BulletTests
 
     /// <summary>
     /// Plays a script on a floating ball: "still", "creep" (0.05 units/s, above the speed at which physics lets a body sleep) and "roll" (0.5 units/s) set its velocity;
-    /// "away" and "back" move it out of the view and back to the middle; "step" runs one physics step and a number
+    /// "away" moves it out of the view past its right side, "down" below its bottom, "up" above its top within its
+    /// sides, "up-away" above its top past its right side, and "back" to the middle; "step" runs one physics step and a number
     /// that many seconds; "moving" and "stopped" check what the ball reports.
     /// </summary>
     private void Play(Bullet ball, string script)
@@ -26,6 +27,9 @@ public class BulletTests
                 case "creep": body.Velocity = new Vector2(0.05f, 0f); break;
                 case "roll": body.Velocity = new Vector2(0.5f, 0f); break;
                 case "away": body.Position = PlayWorld.OutOfView; break;
+                case "down": body.Position = new Vector2(0f, -14f); break;
+                case "up": body.Position = new Vector2(0f, 14f); break;
+                case "up-away": body.Position = new Vector2(PlayWorld.OutOfView.X, 14f); break;
                 case "back": body.Position = Vector2.Zero; break;
                 case "step":
                     play.PhysicsSteps();
@@ -48,6 +52,10 @@ public class BulletTests
     [InlineData("a single slow step, then rolling", 0.1f, "still step roll 1.8 moving 0.3 stopped")]
     [InlineData("out of view for 0.5 s", 0.1f, "roll away 0.4 moving 0.2 stopped")]
     [InlineData("back in view within 0.5 s", 0.1f, "roll away 0.3 back 1.5 moving")]
+    [InlineData("back within 0.5 s, then out for good: 0.5 s after it left for good", 0.1f, "roll away 0.3 back 0.5 away 0.4 moving 0.2 stopped")]
+    [InlineData("out through the bottom for 0.5 s", 0.1f, "roll down 0.4 moving 0.2 stopped")]
+    [InlineData("above the top, within the sides, it is still on its way", 0.1f, "roll up 3 moving back 1 moving")]
+    [InlineData("above the top, past a side, it is gone", 0.1f, "roll up-away 0.4 moving 0.2 stopped")]
     [InlineData("stopped for good, even knocked or out of view", 0.1f, "still 2.1 stopped roll 1 stopped away back 1 stopped")]
     [InlineData("rolling in view never stops", 0.1f, "roll 5 moving")]
     [InlineData("a minimal velocity of 0 counts only zero speed as slow", 0f, "creep 3 moving away 0.6 stopped")]
@@ -63,6 +71,7 @@ public class BulletTests
     [InlineData("knocked back into motion, then settled again", "still 2.1 stopped roll step moving still 1.9 moving 0.2 stopped")]
     [InlineData("a faster step starts the 2 s again", "still 1.5 roll step still 1.5 moving 0.6 stopped")]
     [InlineData("out of view: at once and for good", "roll away step stopped back 1 stopped still 3 stopped roll 1 stopped")]
+    [InlineData("above the top, within the sides, it is still in play", "roll up 1 moving back 1 moving")]
     public void AnIndependentBallStops(string rule, string script)
     {
         Assert.NotNull(rule);
