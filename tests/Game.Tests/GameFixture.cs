@@ -205,6 +205,7 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         ScreenGame.Tutor_2 = Child(world, scene, content, "Tutor_2", active: false);
         ScreenGame.Tutor_3 = Child(world, scene, content, "Tutor_3", active: false);
         ScreenGame.FaildeScreen = Child(world, scene, content, "FaildeScreen", active: false);
+        ScreenGame.FailureText = Child(world, scene, ScreenGame.FaildeScreen, "Text", active: true).AddComponent<TextLabel>();
         ScreenGame.CompletedScreen = Child(world, scene, content, "CompletedScreen", active: false);
         ScreenGame.UiButton_NextLevelButton = Child(world, scene, ScreenGame.CompletedScreen, "UiButton_NextLevelButton", active: true).AddComponent<Button>();
         ScreenGame.UiButton_RetryButton_OnComplete = Child(world, scene, ScreenGame.CompletedScreen, "UiButton_RetryButton_OnComplete", active: true).AddComponent<Button>();
@@ -242,7 +243,8 @@ internal sealed class GameFixture : IDisposable, ISceneSource
 
         var cannon = world.CreateObject("Cannon", scene).AddComponent<CannonController>();
         cannon.Transform.Position = CannonPosition;
-        cannon.UICounterAnchor = Child(world, scene, cannon.SceneObject, "CounterAnchor", active: true).Transform;
+        if (Layout.CounterAnchor)
+            cannon.UICounterAnchor = Child(world, scene, cannon.SceneObject, "CounterAnchor", active: true).Transform;
         BuildCannonParts(world, scene, cannon);
         world.CreateObject("TouchSurface", scene).AddComponent<TouchController>();
         for (var i = 0; i < Layout.Bottles; i++)

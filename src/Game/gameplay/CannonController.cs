@@ -179,6 +179,8 @@ public class CannonController : Component
             missing.Add($"{nameof(Gun)} (the barrel)");
         if (GunDeformable is null)
             missing.Add($"{nameof(GunDeformable)} (the barrel's deformable mesh)");
+        if (UICounterAnchor is null)
+            missing.Add($"{nameof(UICounterAnchor)} (where the shot counter stands)");
         if (BulletAsset is null)
             missing.Add($"{nameof(BulletAsset)} (the ball template)");
         else

@@ -105,9 +105,10 @@ public class LevelController : Component
         Ammo.Value = AmmoDefault;
         cannon.ShowTrajectory();
         var screen = Screen;
-        if (screen is not null && Camera.MainIn(World) is { } camera)
+        // A cannon without its anchor has said so at Init; the level still starts, without the counter.
+        if (screen is not null && Camera.MainIn(World) is { } camera && cannon.UICounterAnchor is { } counterAnchor)
         {
-            var anchor = camera.WorldToScreenPoint(cannon.UICounterAnchor.Position);
+            var anchor = camera.WorldToScreenPoint(counterAnchor.Position);
             screen.PlaceCannonCounter(new Vector2(anchor.X, anchor.Y));
         }
         isStarted = true;
@@ -235,6 +236,8 @@ public class LevelController : Component
         var screen = Screen;
         if (screen is null)
             return;
+        if (!completed)
+            screen.ShowStandingBottles(bottles.Count - CrushedBottles.Value);
         (completed ? screen.CompletedScreen : screen.FaildeScreen).SetActive(true);
         screen.TopStarsPanel.SceneObject.SetActive(false);
         screen.UiButton_RestartButton.SceneObject.SetActive(false);

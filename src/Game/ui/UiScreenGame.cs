@@ -39,6 +39,8 @@ public class UiScreenGame : UiScreen
     public SceneObject Tutor_2 = null!;
     public SceneObject Tutor_3 = null!;
     public SceneObject FaildeScreen = null!;
+    /// <summary>The failure panel's line under its title; it says how many bottles still stand.</summary>
+    public TextLabel FailureText = null!;
     public SceneObject CompletedScreen = null!;
     public Transform TopStarsPanel = null!;
     /// <summary>The shot counter, placed over the cannon when an attempt starts.</summary>
@@ -88,6 +90,10 @@ public class UiScreenGame : UiScreen
         if (count == 3)
             Star_x3_Complete.SetActive(true);
     }
+
+    /// <summary>Writes the failure panel's line for <paramref name="standing"/> bottles left standing.</summary>
+    public void ShowStandingBottles(int standing) =>
+        FailureText.Text = (standing == 1 ? "A bottle is" : standing.ToString(CultureInfo.InvariantCulture) + " bottles are") + " still standing.\nTry another angle.";
 
     public void UpdateCannonCounter(int count) => CannonCounterText.Text = count.ToString(CultureInfo.InvariantCulture);
 

@@ -243,6 +243,7 @@ public class CannonControllerTests
     public void ACannonWithoutItsPartsSaysWhichAreMissingAndIgnoresTaps()
     {
         Cannon.AimPoint = null;
+        Cannon.UICounterAnchor = null!;
         Cannon.BulletAsset!.SetActive(false);
         Cannon.BulletAsset = null;
         rig.Start();
@@ -252,6 +253,7 @@ public class CannonControllerTests
         Assert.Contains("'Cannon'", error);
         Assert.Contains("AimPoint", error);
         Assert.Contains("BulletAsset", error);
+        Assert.Contains("UICounterAnchor", error);
         Assert.Empty(Cannon.bullets);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using R3;
 using Game.Tests;
 using Runtime.Managers;
@@ -353,5 +354,75 @@ public class LevelControllerTests : IDisposable
         Assert.True(game.ScreenGame.CannonCounter.SceneObject.ActiveSelf);
         Assert.True(System.Numerics.Vector2.Distance(expected, game.ScreenGame.CannonCounter.Position) < 0.01f, $"{game.ScreenGame.CannonCounter.Position}");
         Assert.Equal(picture, game.ScreenGame.UiButton_SwitchVibro.GetComponent<Engine.UI.Image>()!.OverrideSprite!.Name);
+    }
+
+    [Fact]
+    public void ALevelWithoutShotsDoesNotFailBeforeAnythingWasFired()
+    {
+        game.Layout = game.Layout with { AmmoDefault = 0 };
+        game.StartInLevel();
+        Level.StartLevel();
+        StopEverything();
+        game.Step(180);
+
+        Assert.Empty(Outcomes());
+    }
+
+    [Theory]
+    [InlineData(1, "A bottle is still standing.")]
+    [InlineData(2, "2 bottles are still standing.")]
+    public void TheFailurePanelSaysHowManyBottlesStillStand(int standing, string firstLine)
+    {
+        game.StartInLevel();
+        Level.StartLevel();
+        game.FireBall();
+        if (standing == 1)
+            game.Bottles[0].Crush();
+        game.Step(2);
+        StopEverything();
+        game.Step();
+
+        Assert.True(game.ScreenGame.FaildeScreen.ActiveSelf);
+        Assert.Equal(firstLine, game.ScreenGame.FailureText.Text.Split('\n')[0]);
+    }
+
+    [Fact]
+    public void ALevelWhoseCannonHasNoCounterAnchorIsReportedWithItsSceneAndStartsWithoutTheCounter()
+    {
+        game.Layout = game.Layout with { CounterAnchor = false };
+        game.StartInLevel();
+
+        var error = Assert.Single(game.LinesAt(LogLevel.Error));
+        Assert.Contains("UICounterAnchor", error);
+        Assert.Contains("'Level scene 1'", error);
+        Level.StartLevel();
+        Assert.False(game.ScreenGame.CannonCounter.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>Each of the first three levels shows its hint on its first play only: not again on a replay, nor at its gestures.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AHintComesOnTheFirstPlayOnlyAndNotAtALaterPlayOrGesture(int levelIndex)
+    {
+        game.Dispose();
+        game = new GameFixture(levelCount: 3);
+        game.StartInLevel(levelIndex - 1);
+        var hint = new[] { game.ScreenGame.Tutor_1, game.ScreenGame.Tutor_2, game.ScreenGame.Tutor_3 }[levelIndex];
+        Assert.True(hint.ActiveSelf);
+
+        var first = Level;
+        game.GameManager.levelManager.ReloadActiveLevel();
+        game.RunUntil(() => game.ActiveLevel is not null && game.ActiveLevel != first);
+        var touch = Level.TouchController;
+        var shown = new List<bool> { hint.ActiveSelf };
+        foreach (var gesture in new[] { touch.OnTapAction, touch.OnDragAction, touch.OnTapAction, touch.OnDragAction })
+        {
+            gesture.Execute();
+            shown.Add(hint.ActiveSelf);
+        }
+
+        Assert.All(shown, Assert.False);
     }
 }
