@@ -11,14 +11,15 @@ namespace Runtime.Managers;
 /// <summary>
 /// Owns the player's settings: reads them once while the game manager wakes, from their own key beside the player
 /// record (never inside it), saves them whenever one changes, and keeps the window's full screen and the setting in
-/// step both ways, so that F11 is remembered too.
+/// step both ways, so that F11 is remembered too. Stored settings that cannot be read give way to the backup's, or
+/// to the defaults, and the file that held them is kept aside (see <see cref="PreferencesStore.RegisterKey"/>).
 /// </summary>
 public class SettingsManager : Manager, ISettingsManager
 {
     public const string SettingsKey = "SHATTERBALL_SETTINGS";
 
-    /// <summary>A stored text that cannot be read is kept under this key (then "-2", "-3" ...), never overwritten.</summary>
-    public const string DamagedSettingsKey = SettingsKey + ".damaged";
+    /// <summary>What the settings are, in the player's words, for the notice about ones that could not be read.</summary>
+    public const string SettingsDescription = "settings";
 
     private const string LogTag = "settings";
 
@@ -28,7 +29,9 @@ public class SettingsManager : Manager, ISettingsManager
     public SettingsManager(IGameManager gameManager, GameWindow? window) : base(gameManager)
     {
         preferences = PlatformServices.Preferences;
-        Load();
+        preferences.RegisterKey(SettingsKey, SettingsDescription, FindProblem);
+        if (preferences.HasKey(SettingsKey))
+            Settings.FromJson(preferences.GetString(SettingsKey));
         var lifeTime = gameManager.LifeTime;
         Settings.Changed.Subscribe(this, static (_, self) => self.Save()).AddTo(lifeTime);
         if (window is null)
@@ -39,21 +42,6 @@ public class SettingsManager : Manager, ISettingsManager
 
     public PlayerSettings Settings { get; } = new();
 
-    private void Load()
-    {
-        if (!preferences.HasKey(SettingsKey))
-            return;
-        var stored = preferences.GetString(SettingsKey);
-        try
-        {
-            Settings.FromJson(stored);
-        }
-        catch (InvalidDataException e)
-        {
-            KeepAside(stored, e.Message);
-        }
-    }
-
     private void Save()
     {
         preferences.SetString(SettingsKey, Settings.ToJson());
@@ -61,22 +49,23 @@ public class SettingsManager : Manager, ISettingsManager
             unwrittenReported = false;
         else if (!unwrittenReported)
         {
-            // A volume held down on the keys saves at every step; one line says it all.
+            // A volume stepped up and down saves at every step; one line says it all.
             unwrittenReported = true;
             BrenmorLogger.LogWarning(LogTag, $"Could not be written to '{preferences.FilePath}'; they are kept in memory and written with the next save that can be. Until then this is not reported again.");
         }
     }
 
-    /// <summary>The defaults stay in force; the unreadable text goes under a key of its own and is written at once.</summary>
-    private void KeepAside(string stored, string problem)
+    /// <summary>What is wrong with stored settings, or null when they read.</summary>
+    private static string? FindProblem(string stored)
     {
-        var key = DamagedSettingsKey;
-        for (var attempt = 2; preferences.HasKey(key) && preferences.GetString(key) != stored; attempt++)
-            key = $"{DamagedSettingsKey}-{attempt}";
-        preferences.SetString(key, stored);
-        preferences.Save();
-        BrenmorLogger.LogError(LogTag,
-            $"The settings under \"{SettingsKey}\" in '{preferences.FilePath}' cannot be read: {problem}. " +
-            $"Playing on with the default settings; the unreadable text is kept under \"{key}\".");
+        try
+        {
+            new PlayerSettings().FromJson(stored);
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
     }
 }

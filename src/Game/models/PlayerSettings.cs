@@ -21,7 +21,7 @@ public sealed class PlayerSettings
     /// <summary>What a stored text must be, for the messages about one that is not.</summary>
     public const string ExpectedShape =
         "an object with some of the keys MasterVolume, EffectsVolume and MusicVolume (each a number from 0 to 1), " +
-        "FullScreen, AimAssist and SolverBadge (each true or false), and no others";
+        "FullScreen, AimAssist and SolverBadge (each true or false), each at most once; other keys are ignored";
 
     public ObservableValue<float> MasterVolume { get; } = new(1f);
 
@@ -82,7 +82,8 @@ public sealed class PlayerSettings
     }
 
     /// <summary>
-    /// Reads a stored text into these settings; keys that are missing keep their values. A text that is not
+    /// Reads a stored text into these settings; keys that are missing keep their values, and keys of other versions
+    /// are ignored. A text that is not
     /// <see cref="ExpectedShape"/> changes nothing and throws <see cref="InvalidDataException"/> naming the key or the
     /// place at fault.
     /// </summary>
@@ -97,9 +98,11 @@ public sealed class PlayerSettings
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (Reader(property) is not { } reader)
+                    continue;
                 if (!seen.Add(property.Name))
                     throw Unexpected($"the key \"{property.Name}\" appears twice");
-                read.Add(Reader(property));
+                read.Add(reader);
             }
         }
         catch (JsonException e)
@@ -116,7 +119,7 @@ public sealed class PlayerSettings
             apply();
     }
 
-    private Action Reader(JsonProperty property) => property.Name switch
+    private Action? Reader(JsonProperty property) => property.Name switch
     {
         nameof(MasterVolume) => Volume(property, MasterVolume),
         nameof(EffectsVolume) => Volume(property, EffectsVolume),
@@ -124,7 +127,7 @@ public sealed class PlayerSettings
         nameof(FullScreen) => Switch(property, FullScreen),
         nameof(AimAssist) => Switch(property, AimAssist),
         nameof(SolverBadge) => Switch(property, SolverBadge),
-        _ => throw Unexpected($"the key \"{property.Name}\" is not a setting"),
+        _ => null,
     };
 
     private static Action Volume(JsonProperty property, ObservableValue<float> into)

@@ -79,37 +79,38 @@ public sealed class SettingsManagerTests : IDisposable
     [Theory]
     [InlineData("{\"MusicVolume\":0.4,")]
     [InlineData("{\"MusicVolume\":4}")]
-    public void DamagedSettingsLeaveTheDefaultsAndAreKeptAsideUntouchedByLaterSaves(string damaged)
+    public void DamagedSettingsLeaveTheDefaultsAndTheFileThatHeldThemIsKeptAside(string damaged)
     {
         StoreSettings(damaged);
         using var game = StartGame();
 
         var settings = game.GameManager.SettingsManager.Settings;
         Assert.Equal(new PlayerSettings().ToJson(), settings.ToJson());
-        var report = Assert.Single(game.Log, entry => entry.Line.Contains("SETTINGS: ")).Line;
-        Assert.Contains($"The settings under \"SHATTERBALL_SETTINGS\" in '{game.Session.Preferences.FilePath}' cannot be read: ", report);
-        Assert.Contains("kept under \"SHATTERBALL_SETTINGS.damaged\"", report);
-        Assert.Equal(damaged, Stored().GetString(SettingsManager.DamagedSettingsKey));
+        var report = Assert.Single(game.Log, entry => entry.Line.Contains("\"SHATTERBALL_SETTINGS\"")).Line;
+        Assert.Contains("cannot be read: ", report);
+        Assert.Contains(PlayerSettings.ExpectedShape, report);
+        var aside = Assert.Single(Directory.GetFiles(dataFolder, PreferencesStore.FileName + ".damaged-*"));
+        Assert.Equal(damaged, KeptIn(aside));
+        Assert.Equal([new PreferencesRecovery(SettingsManager.SettingsDescription, false, aside)], game.Session.Preferences.Recoveries);
 
         settings.AimAssist.Value = true;
 
-        var stored = Stored();
-        Assert.Equal(damaged, stored.GetString(SettingsManager.DamagedSettingsKey));
-        Assert.Equal(settings.ToJson(), stored.GetString(SettingsManager.SettingsKey));
+        Assert.Equal(settings.ToJson(), Stored().GetString(SettingsManager.SettingsKey));
+        Assert.Equal(damaged, KeptIn(aside));
     }
 
-    [Fact]
-    public void ADifferentDamagedTextLaterGoesBesideTheFirstAndTheSameOneIsNotKeptTwice()
-    {
-        foreach (var damaged in new[] { "first damage", "second damage", "second damage" })
-        {
-            StoreSettings(damaged);
-            using var _ = StartGame();
-        }
+    private static string KeptIn(string file) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))![SettingsManager.SettingsKey];
 
-        var stored = Stored();
-        Assert.Equal("first damage", stored.GetString(SettingsManager.DamagedSettingsKey));
-        Assert.Equal("second damage", stored.GetString(SettingsManager.DamagedSettingsKey + "-2"));
-        Assert.False(stored.HasKey(SettingsManager.DamagedSettingsKey + "-3"));
+    [Fact]
+    public void DamagedSettingsGiveWayToTheBackupsWhenThoseRead()
+    {
+        StoreSettings("""{"MusicVolume":0.3}""");
+        // The next save keeps the file before it as the backup.
+        StoreSettings("""{"MusicVolume":"loud"}""");
+
+        using var game = StartGame();
+
+        Assert.Equal(0.3f, game.GameManager.SettingsManager.Settings.MusicVolume.Value);
     }
 }

@@ -33,11 +33,11 @@ public class PlayerSettingsTests
     }
 
     [Fact]
-    public void MissingKeysKeepTheirValuesSoAnOlderTextStillReads()
+    public void MissingKeysKeepTheirValuesAndKeysOfOtherVersionsAreIgnoredWhateverTheyHold()
     {
         var settings = new PlayerSettings();
 
-        settings.FromJson("""{"MusicVolume":0.2}""");
+        settings.FromJson("""{"MusicVolume":0.2,"Brightness":[1,{"x":null}],"Brightness":"twice"}""");
 
         Assert.Equal(DefaultText.Replace("\"MusicVolume\":0.7", "\"MusicVolume\":0.2"), settings.ToJson());
     }
@@ -69,7 +69,6 @@ public class PlayerSettingsTests
     [InlineData("{\"AimAssist\":true,\"EffectsVolume\":\"loud\"}", "the value of \"EffectsVolume\" is a string, not a number from 0 to 1")]
     [InlineData("{\"AimAssist\":true,\"FullScreen\":1}", "the value of \"FullScreen\" is a number, not true or false")]
     [InlineData("{\"AimAssist\":true,\"AimAssist\":false}", "the key \"AimAssist\" appears twice")]
-    [InlineData("{\"AimAssist\":true,\"Brightness\":0.5}", "the key \"Brightness\" is not a setting")]
     [InlineData("{\"AimAssist\":true,\"\\udc00\":true}", "not valid text")]
     [InlineData("{\"AimAssist\":true} {}", "not valid JSON")]
     public void ADamagedTextChangesNothingAndSaysWhatIsWrongWhere(string text, string problem)
