@@ -7,6 +7,7 @@ using Shatterball.Tools.ContactSheet;
 using Shatterball.Tools.Replay;
 using Shatterball.Tools.Soak;
 using Shatterball.Tools.Solve;
+using Shatterball.Tools.Sounds;
 using Shatterball.Tools.Verify;
 
 namespace Shatterball;
@@ -29,6 +30,7 @@ internal static class CommandLine
         root.Add(SolveCommand.Declaration());
         root.Add(ContactSheetCommand.Declaration());
         root.Add(SoakCommand.Declaration());
+        root.Add(SoundsCommand.Declaration());
         root.Add(CompletionsCommand.Declaration());
         RefuseOptionsAsValues(root);
         return root;

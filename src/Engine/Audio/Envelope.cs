@@ -1,0 +1,30 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// The loudness of a layer over its life: a linear rise over <see cref="Attack"/> seconds, <see cref="Hold"/>
+/// seconds at full level, then an exponential fall that reaches −60 dB after <see cref="Decay"/> seconds. A
+/// sustained envelope stays at full level after the rise, for loops.
+/// </summary>
+internal readonly record struct Envelope(float Attack, float Hold, float Decay, bool Sustains)
+{
+    // ln(1000): the fall reaches a thousandth (−60 dB) at the decay time.
+    private const float SixtyDecibels = 6.9077554f;
+
+    public static readonly Envelope Sustained = new(0f, 0f, 0f, true);
+
+    /// <summary>Seconds after which the layer is inaudible; infinite when it sustains.</summary>
+    public float Length => Sustains ? float.PositiveInfinity : Attack + Hold + Decay;
+
+    /// <summary>The level <paramref name="time"/> seconds after the layer starts.</summary>
+    public float LevelAt(float time)
+    {
+        if (time < 0f)
+            return 0f;
+        if (time < Attack)
+            return time / Attack;
+        if (Sustains)
+            return 1f;
+        var falling = time - Attack - Hold;
+        return falling <= 0f ? 1f : MathF.Exp(-SixtyDecibels * falling / Decay);
+    }
+}
