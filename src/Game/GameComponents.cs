@@ -1,6 +1,7 @@
 using Engine.Content;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
+using Runtime.Sound;
 using Settings;
 using UI;
 
@@ -48,5 +49,8 @@ public static class GameComponents
         registry.RegisterAction<UiScreenSettings>(nameof(UiScreenSettings.Open), static screen => screen.Open());
         registry.Register<VolumeRow>(nameof(VolumeRow));
         registry.Register<SwitchRow>(nameof(SwitchRow));
+
+        registry.Register<SoundDirector>(nameof(SoundDirector));
+        registry.Register<ContactSound>(nameof(ContactSound));
     }
 }

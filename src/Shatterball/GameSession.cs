@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Art;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Input;
@@ -57,6 +58,8 @@ public sealed class GameSession : IDisposable
         Pointer = PointerInput.Install(World);
         Canvas = World.GetSystem<CanvasSystem>()!;
         Window = GameWindow.Install(World);
+        if (options.Audio)
+            Audio = AudioSystem.Install(World, SoundLibrary.Load(Content));
         Scenes = new ContentSceneSource(Loader);
         World.Scenes.Source = Scenes;
 
@@ -103,6 +106,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Full screen and the request to quit, which the window host applies; headless they are only kept.</summary>
     public GameWindow Window { get; }
+
+    /// <summary>The sound system, when the options asked for one.</summary>
+    public AudioSystem? Audio { get; }
 
     public PreferencesStore Preferences { get; }
 

@@ -41,13 +41,14 @@ internal static class PlayCommand
     private static int Run(ContentRoot content, int? levelNumber, string? scene, string? dataDir, WindowOptions window, string? screenshot, int frames)
     {
         var levelIndex = levelNumber is { } number ? CommandOptions.LevelIndex(content, number) : -1;
-        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content });
+        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content, Audio = true });
         if (levelNumber is not null)
             session.StartAtLevel(levelIndex);
         else
             OpenFirstScene(session, scene);
         using var host = new WindowHost(window, session.Sprites, session.World.Log);
         session.Pointer.Source = new RaylibPointer();
+        session.Audio!.Open(RaylibAudioSink.Open(session.World.Log));
         return host.Run(session.World, screenshot, frames) ? 0 : 1;
     }
 

@@ -26,6 +26,12 @@ public sealed record SessionOptions
     /// <summary>Told every line of the session's log, from the first, as it is written.</summary>
     public Action<Engine.Core.LogLevel, string>? LogSink { get; init; }
 
+    /// <summary>
+    /// Gives the world its sound system (the recipes read, a silent sink until a device is opened): for playing in
+    /// the window and for the tests of the game's sounds. The headless tools go without.
+    /// </summary>
+    public bool Audio { get; init; }
+
     public bool LogToConsole { get; init; } = true;
 
     public bool LogToFile { get; init; } = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Reactive;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -23,6 +24,9 @@ public sealed class AnimationController : Component
     /// <summary>Multiplies every state's playback rate; 0 holds the current pose (transitions still happen).</summary>
     public float Speed = 1f;
 
+    /// <summary>Executed with a trigger's name each time it is set: what a mechanism does shows here, for its sound.</summary>
+    public readonly Signal<string> TriggerSet = new();
+
     private AnimationControllerAsset? bound;
     private bool[] triggers = [];
     private float[] floats = [];
@@ -45,7 +49,10 @@ public sealed class AnimationController : Component
         if (index < 0)
             Warn($"has no trigger '{name}'", bound.Triggers);
         else
+        {
             triggers[index] = true;
+            TriggerSet.Execute(name);
+        }
     }
 
     /// <summary>Sets <see cref="ActivateTrigger"/>; content wires it as the action "Activate" (a button that opens a gate).</summary>
@@ -76,6 +83,8 @@ public sealed class AnimationController : Component
     }
 
     protected internal override void LateUpdate() => Advance(World.Time.DeltaTime);
+
+    protected internal override void OnDestroy() => TriggerSet.Dispose();
 
     internal void Advance(float deltaTime)
     {

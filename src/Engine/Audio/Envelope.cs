@@ -12,8 +12,14 @@ internal readonly record struct Envelope(float Attack, float Hold, float Decay, 
 
     public static readonly Envelope Sustained = new(0f, 0f, 0f, true);
 
-    /// <summary>Seconds after which the layer is inaudible; infinite when it sustains.</summary>
-    public float Length => Sustains ? float.PositiveInfinity : Attack + Hold + Decay;
+    /// <summary>Seconds from the start to the end of the fall, where it is 60 dB down; a sweep runs over them.</summary>
+    public float Duration => Attack + Hold + Decay;
+
+    /// <summary>
+    /// Seconds after which the layer is rendered no further: half as long again as the fall, where it is 90 dB down,
+    /// so that cutting it off there makes no step anyone could hear. Infinite when it sustains.
+    /// </summary>
+    public float Length => Sustains ? float.PositiveInfinity : Duration + Decay * 0.5f;
 
     /// <summary>The level <paramref name="time"/> seconds after the layer starts.</summary>
     public float LevelAt(float time)

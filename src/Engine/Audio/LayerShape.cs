@@ -28,7 +28,7 @@ internal sealed record LayerShape(
         var count = Math.Min(into.Length - first, (int)MathF.Min(length * SoundClip.SampleRate, int.MaxValue / 2));
         var filter = Filter is { } kind ? new StateVariableFilter(kind, Cutoff * cutoffScale, Resonance) : default;
         var sweeps = Filter is not null && CutoffTo != Cutoff;
-        var span = Envelope.Sustains ? length : Envelope.Length;
+        var span = Envelope.Sustains ? length : Envelope.Duration;
         for (var i = 0; i < count; i++)
         {
             var time = i / (float)SoundClip.SampleRate;

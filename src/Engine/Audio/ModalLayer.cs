@@ -10,6 +10,8 @@ internal sealed class ModalLayer(
     LayerShape shape, ModalMaterial material, float pitch, float decay, float hardness, int strikes, float spread, float pitchSpread)
     : SoundLayer(shape)
 {
+    private const int StrikeRiseSamples = 11;
+
     public ModalMaterial Material { get; } = material;
 
     public float Pitch { get; } = pitch;
@@ -51,7 +53,7 @@ internal sealed class ModalLayer(
     protected override SoundLayer WithShape(LayerShape shape) =>
         new ModalLayer(shape, Material, Pitch, Decay, Hardness, Strikes, Spread, PitchSpread);
 
-    /// <summary>Adds amplitude · e^(−t/τ) · sin(ωt) from <paramref name="at"/> until it is 60 dB down or the buffer ends.</summary>
+    /// <summary>Adds amplitude · e^(−t/τ) · sin(ωt) from <paramref name="at"/> until it is 90 dB down (no step is heard where it stops) or the buffer ends.</summary>
     private static void Ring(Span<float> into, int at, float frequency, float decay, float amplitude)
     {
         if (frequency >= SoundClip.SampleRate * 0.45f || at >= into.Length || amplitude == 0f)
@@ -60,13 +62,15 @@ internal sealed class ModalLayer(
         var r = Math.Exp(-6.907755 / (decay * SoundClip.SampleRate));
         var c1 = 2.0 * r * Math.Cos(omega);
         var c2 = r * r;
-        var count = Math.Min(into.Length - at, (int)(decay * SoundClip.SampleRate));
+        var count = Math.Min(into.Length - at, (int)(decay * 1.5f * SoundClip.SampleRate));
         // y[n] = a·rⁿ·sin(ωn): y[0] = 0, y[1] = a·r·sin ω, then y[n] = c1·y[n−1] − c2·y[n−2].
         var previous = 0.0;
         var current = amplitude * r * Math.Sin(omega);
         for (var n = 1; n < count; n++)
         {
-            into[at + n] += (float)current;
+            // A quarter of a millisecond's rise: the mallet's contact is not infinitely short, and without it every
+            // strike would tick across the whole spectrum.
+            into[at + n] += (float)(n < StrikeRiseSamples ? current * n / StrikeRiseSamples : current);
             var next = c1 * current - c2 * previous;
             previous = current;
             current = next;

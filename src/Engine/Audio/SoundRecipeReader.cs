@@ -132,7 +132,7 @@ internal sealed class SoundRecipeReader
                 var to = layer.Find("to") is { } toNode ? Pitch(toNode) : pitch;
                 var sweep = layer.Find("sweep") is { } sweepNode
                     ? Ranged(sweepNode, 0.001f, MaximumLength, "the glide's length in seconds")
-                    : MathF.Min(shape.Envelope.Length, length);
+                    : MathF.Min(shape.Envelope.Duration, length);
                 return new ToneLayer(shape, wave, pitch, to, sweep);
             }
             case "noise":
