@@ -1,7 +1,7 @@
 using Engine.Content;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
-using Runtime.Sound;
+using Runtime.Audio;
 using Settings;
 using UI;
 

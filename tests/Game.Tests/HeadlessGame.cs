@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
 using Runtime.Gameplay.Controllers;
@@ -20,7 +21,7 @@ internal sealed class HeadlessGame : IDisposable
     private readonly bool ownsDataFolder;
     private readonly WorldScope entered;
 
-    public HeadlessGame(string? dataFolder = null, RecordingAdvertising? advertising = null)
+    public HeadlessGame(string? dataFolder = null, RecordingAdvertising? advertising = null, IAudioSink? audio = null)
     {
         ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("shatterball-headless-").FullName;
@@ -30,10 +31,13 @@ internal sealed class HeadlessGame : IDisposable
             DataFolder = DataFolder,
             Advertising = Advertising,
             Haptics = Haptics,
+            Audio = audio is not null,
             LogToConsole = false,
             LogToFile = false,
             LogSink = (level, line) => Log.Add((level, line)),
         });
+        if (audio is not null)
+            Session.Audio!.Open(audio);
         entered = World.Enter();
     }
 

@@ -21,6 +21,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("verify --level 4 --threads 2", "verify", "--level=4 --threads=2")]
     [InlineData("solve --level 12 --content content", "solve", "--level=12 --content=content")]
     [InlineData("contact-sheet out/sheet.png --content content", "contact-sheet", "FILE=out/sheet.png --content=content")]
+    [InlineData("sounds out/sounds --content content", "sounds", "DIR=out/sounds --content=content")]
     [InlineData("soak", "soak", "--cycles=1000 --data-dir= --report-saves=False")]
     [InlineData("soak --cycles 20 --data-dir d --report-saves", "soak", "--cycles=20 --data-dir=d --report-saves=True")]
     [InlineData("completions zsh", "completions", "SHELL=zsh")]
@@ -50,6 +51,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("contact-sheet", "Required argument 'FILE' missing for command: 'contact-sheet'.")]
     [InlineData("contact-sheet sheet.jpg", "contact-sheet writes a PNG; expected a file name ending in .png, found 'sheet.jpg'")]
     [InlineData("contact-sheet a.png --level 2", "Unrecognized command or argument '--level'.")]
+    [InlineData("sounds", "Required argument 'DIR' missing for command: 'sounds'.")]
+    [InlineData("sounds out --level 2", "Unrecognized command or argument '--level'.")]
     [InlineData("--scene playground --level 2", "--scene and --level each choose what opens; give one of them")]
     [InlineData("soak --level 2", "Unrecognized command or argument '--level'.")]
     [InlineData("soak --cycles 0", "--cycles expects a whole number of at least 1, found '0'")]
@@ -80,6 +83,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--screenshot", "blocker/shot.png", "cannot write {0}/blocker/shot.png: {0}/blocker is a file, not a folder")]
     [InlineData("contact-sheet", "blocker/deeper/sheet.png", "cannot write {0}/blocker/deeper/sheet.png: {0}/blocker is a file, not a folder")]
+    [InlineData("sounds", "blocker/deeper", "cannot write {0}/blocker/deeper/cannon_shot-1.wav: {0}/blocker is a file, not a folder")]
     [InlineData("replay --level 1 --screenshot", "taken.png", "{0}/taken.png is a folder; expected a file to write")]
     public void An_output_file_that_cannot_be_written_is_refused_before_anything_is_drawn(string words, string file, string reason)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Storage;
@@ -19,19 +20,20 @@ internal sealed class LevelPlayer : IDisposable
     /// <summary>Where the finger goes down: over the level, clear of the cannon and of every widget.</summary>
     private static readonly Vector2 FingerHome = new(1f, -2f);
 
-    public LevelPlayer(int lastCompletedLevel = -1)
+    /// <param name="levels">The scenes to play in place of the two test levels.</param>
+    public LevelPlayer(int lastCompletedLevel = -1, IAudioSink? audio = null, string[]? levels = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("shatterball-levelplay-").FullName;
         var earlierRun = new PreferencesStore(DataFolder, new EngineLog());
         earlierRun.SetString(DataManager.PlayerDataKey, $$"""{"LastCompletedLevel":{{lastCompletedLevel}},"RulesAccepted":true}""");
         Assert.True(earlierRun.Save());
-        Game = new HeadlessGame(DataFolder);
+        Game = new HeadlessGame(DataFolder, audio: audio);
         Game.Advertising.IsInitialized = true;
         Game.Start();
-        var levels = Game.GameManager.GameSettings.LevelScenes;
-        levels.Clear();
-        levels.Add(Game.Session.SceneIndex("test_level_shelves"));
-        levels.Add(Game.Session.SceneIndex("test_level_hanging"));
+        var playOrder = Game.GameManager.GameSettings.LevelScenes;
+        playOrder.Clear();
+        foreach (var scene in levels ?? ["test_level_shelves", "test_level_hanging"])
+            playOrder.Add(Game.Session.SceneIndex(scene));
         Game.RunUntil(() => Game.ActiveLevel is not null, 10f, "the first level is active");
     }
 

@@ -31,7 +31,7 @@ public static class SoundsCommand
             // Refused before the rendering, like any file a command writes: a file in the way, a folder not writable.
             var probe = Path.Combine(result.GetValueOrDefault<string>() ?? "", FirstFile);
             if (OutputFile.Refusal(probe) is { } refusal)
-                result.AddError(refusal);
+                result.AddError($"sounds: {refusal}");
         });
         var content = CommandOptions.Content();
         var command = new Command("sounds", "render every sound effect (three plays each) and ten seconds of each world's music to WAV files in DIR")

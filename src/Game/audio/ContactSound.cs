@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Physics2D;
 using Engine.Rendering;
 
-namespace Runtime.Sound;
+namespace Runtime.Audio;
 
 /// <summary>
 /// Makes a ball or a bottle heard when it hits something: the sound of what it hit (chosen by the sprite that thing

@@ -8,7 +8,7 @@ using R3;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
 
-namespace Runtime.Sound;
+namespace Runtime.Audio;
 
 /// <summary>
 /// The game's sound, in one place: it listens to what the game already tells (the active level, its shots, its

@@ -1,4 +1,4 @@
-namespace Runtime.Sound;
+namespace Runtime.Audio;
 
 /// <summary>The names of the sounds the game asks for, as <c>audio/sounds.json</c> spells them.</summary>
 public static class SoundNames
