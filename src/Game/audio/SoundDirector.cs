@@ -48,6 +48,7 @@ public sealed class SoundDirector : Component
     private bool completedShown;
     private bool failedShown;
     private float curtainAlpha;
+    private bool muted;
 
     protected override void Start()
     {
@@ -63,6 +64,21 @@ public sealed class SoundDirector : Component
         foreach (var button in buttons)
             button.OnClick.Subscribe(this, static (_, self) => self.audio!.PlayCentred(SoundNames.UiClick)).AddTo(this);
         game.LevelManager.ActiveLevel.Subscribe(this, static (active, self) => self.OnLevel(active)).AddTo(this);
+        var settings = game.SettingsManager.Settings;
+        settings.MasterVolume.Subscribe(this, static (_, self) => self.ApplyVolumes()).AddTo(this);
+        settings.EffectsVolume.Subscribe(this, static (_, self) => self.ApplyVolumes()).AddTo(this);
+        settings.MusicVolume.Subscribe(this, static (_, self) => self.ApplyVolumes()).AddTo(this);
+    }
+
+    /// <summary>Silences everything at once, or brings it back, leaving the volumes in the settings as they are.</summary>
+    public bool Muted
+    {
+        get => muted;
+        set
+        {
+            muted = value;
+            ApplyVolumes();
+        }
     }
 
     protected override void Update()
@@ -83,6 +99,14 @@ public sealed class SoundDirector : Component
     }
 
     protected override void OnDestroy() => StopLoops();
+
+    private void ApplyVolumes()
+    {
+        if (audio is null || game is null)
+            return;
+        var settings = game.SettingsManager.Settings;
+        audio.Volumes = new AudioVolumes(settings.MasterVolume.Value, settings.EffectsVolume.Value, settings.MusicVolume.Value, muted);
+    }
 
     private void OnLevel(LevelController? active)
     {

@@ -12,6 +12,8 @@ internal sealed class RecordingAudioSink : IAudioSink
 
     public List<Sound?> Music { get; } = new();
 
+    public AudioVolumes Volumes { get; private set; }
+
     public bool Renders => false;
 
     public IEnumerable<SoundCue> PlayedNamed(string name) => Played.Where(cue => cue.Sound.Name == name);
@@ -35,9 +37,7 @@ internal sealed class RecordingAudioSink : IAudioSink
 
     public void PlayMusic(Sound? music) => Music.Add(music);
 
-    public void SetVolumes(in AudioVolumes volumes)
-    {
-    }
+    public void SetVolumes(in AudioVolumes volumes) => Volumes = volumes;
 
     public void Update()
     {

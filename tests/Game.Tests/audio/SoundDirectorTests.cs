@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Runtime.Gameplay.Tests;
 
 namespace Runtime.Audio.Tests;
@@ -108,6 +109,26 @@ public sealed class SoundDirectorTests : IDisposable
         play.Game.World.FindFirst<WindCaster>()!.Activate();
         play.Game.Frames(1);
         Assert.Empty(sink.RunningLoops(SoundNames.FanLoop));
+    }
+
+    [Fact]
+    public void TheVolumesOfTheSettingsAndTheMuteApplyAtOnce()
+    {
+        var play = Play();
+        var settings = play.Game.GameManager.SettingsManager.Settings;
+        Assert.Equal(new AudioVolumes(settings.MasterVolume.Value, settings.EffectsVolume.Value, settings.MusicVolume.Value), sink.Volumes);
+        settings.EffectsVolume.Value = 0.3f;
+        settings.MusicVolume.Value = 0.2f;
+        Assert.Equal(new AudioVolumes(settings.MasterVolume.Value, 0.3f, 0.2f), sink.Volumes);
+
+        var director = play.Game.World.FindFirst<SoundDirector>()!;
+        director.Muted = true;
+        Assert.Equal(0f, sink.Volumes.EffectsGain);
+        Assert.Equal(0f, sink.Volumes.MusicGain);
+        director.Muted = false;
+        Assert.Equal(0.3f * settings.MasterVolume.Value, sink.Volumes.EffectsGain);
+        // The mute is not a setting: the stored volumes stay as the player set them.
+        Assert.Equal(0.3f, settings.EffectsVolume.Value);
     }
 
     private LevelPlayer Play(params string[] levels)
