@@ -123,7 +123,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("Shatterball --scene pl", "playground")]
-    [InlineData("Shatterball so", "soak\nsolve")]
+    [InlineData("Shatterball so", "soak\nsolve\nsounds")]
     [InlineData("Shatterball completions sh", "bash\npwsh\nzsh")]
     public void A_shell_is_offered_the_completions_the_declaration_knows(string typed, string offered)
     {
