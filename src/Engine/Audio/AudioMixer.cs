@@ -132,13 +132,18 @@ public class AudioMixer : IAudioSink
 
     private void Start(in SoundCue cue, int loopId)
     {
-        if (cue.Sound.Clip(cue.Variant) is not { } clip)
+        // A single sound not rendered yet is dropped: heard late it would belong to nothing. A loop waits for its
+        // clip, since its mechanism runs on (the first level's belt starts while the effects are still rendering).
+        var clip = cue.Sound.Clip(cue.Variant);
+        if (clip is null && !cue.Sound.Loops)
             return;
         if (PlayingVoices >= MaxVoices)
             Steal();
         ref var voice = ref FreeVoice();
         voice = new Voice
         {
+            Sound = cue.Sound,
+            Variant = cue.Variant,
             Clip = clip,
             State = VoiceState.Playing,
             Rate = Math.Max(cue.Rate, 0.01f),
@@ -208,6 +213,8 @@ public class AudioMixer : IAudioSink
 
     private struct Voice
     {
+        public Sound Sound;
+        public int Variant;
         public SoundClip? Clip;
         public VoiceState State;
         public double Position;
@@ -237,7 +244,13 @@ public class AudioMixer : IAudioSink
 
         public void Mix(Span<float> output, int frames, float volumeFrom, float volumeTo)
         {
-            var clip = Clip!;
+            if ((Clip ??= Sound.Clip(Variant)) is not { } clip)
+            {
+                // Stopped before it was ever rendered: there is nothing to fade.
+                if (State == VoiceState.Stopping)
+                    this = default;
+                return;
+            }
             var samples = clip.Samples;
             var length = clip.FrameCount;
             var stereo = clip.Channels == 2;

@@ -131,6 +131,28 @@ public sealed class SoundDirectorTests : IDisposable
         Assert.Equal(0.3f, settings.EffectsVolume.Value);
     }
 
+    [Fact]
+    public void AFrameOfPlayWithTheDirectorAndTheMixerRunningAllocatesNothing()
+    {
+        // Level 21 of the peaks has two rotors and a switch; the mixer renders each frame's share of the sound.
+        var mixer = new AudioMixer();
+        player = new LevelPlayer(audio: mixer, levels: ["level_21"]);
+        player.Game.Session.Audio!.Library.RenderEffects();
+        player.StartPlay();
+        var block = new float[2 * 735];
+        void Frames()
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                player.Game.Frames(1);
+                mixer.Render(block);
+            }
+        }
+        Frames();
+        Assert.True(mixer.PlayingVoices >= 2, "the rotors' loops play");
+        Assert.Equal(0, Game.Tests.SteadyState.LeastAllocated(5, Frames));
+    }
+
     private LevelPlayer Play(params string[] levels)
     {
         player = new LevelPlayer(audio: sink, levels: levels.Length == 0 ? null : levels);
