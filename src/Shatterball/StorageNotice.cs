@@ -37,10 +37,10 @@ internal sealed class StorageNotice : Component
     private bool folderInUse;
     private bool notSavedShown;
     private int recoveriesShown;
-    private float hideAt = float.NaN;
+    private double hideAt = double.NaN;
 
     /// <summary>True from the moment the first card appears.</summary>
-    public bool HasShown => !float.IsNaN(hideAt);
+    public bool HasShown => !double.IsNaN(hideAt);
 
     public bool IsShowing => card.ActiveSelf;
 

@@ -8,7 +8,7 @@ public sealed class Routine
     internal readonly Component Owner;
     internal readonly IEnumerator Body;
     internal RoutineWait Wait;
-    internal double ResumeAt;
+    internal long ResumeAt; // in ticks of the clock it waits on
     internal int ResumeFrame;
     internal int ScheduledPass;
     internal Func<bool>? Condition;

@@ -58,8 +58,8 @@ public sealed class RoutineScheduler
             var due = routine.Wait switch
             {
                 RoutineWait.NextFrame => time.FrameCount >= routine.ResumeFrame,
-                RoutineWait.ScaledTime => time.FrameCount >= routine.ResumeFrame && world.PreciseGameTime >= routine.ResumeAt,
-                RoutineWait.RealTime => time.FrameCount >= routine.ResumeFrame && world.PreciseRealTime >= routine.ResumeAt,
+                RoutineWait.ScaledTime => time.FrameCount >= routine.ResumeFrame && time.GameTicks >= routine.ResumeAt,
+                RoutineWait.RealTime => time.FrameCount >= routine.ResumeFrame && time.RealTicks >= routine.ResumeAt,
                 RoutineWait.Condition => Check(routine),
                 RoutineWait.Routine => routine.Awaited is not { IsRunning: true },
                 _ => false,
@@ -130,11 +130,11 @@ public sealed class RoutineScheduler
         {
             case WaitForSeconds seconds:
                 routine.Wait = RoutineWait.ScaledTime;
-                routine.ResumeAt = world.PreciseGameTime + seconds.Seconds;
+                routine.ResumeAt = world.Time.GameTicks + Time.ToTicks(seconds.Seconds);
                 break;
             case WaitForSecondsRealtime seconds:
                 routine.Wait = RoutineWait.RealTime;
-                routine.ResumeAt = world.PreciseRealTime + seconds.Seconds;
+                routine.ResumeAt = world.Time.RealTicks + Time.ToTicks(seconds.Seconds);
                 break;
             case WaitForFrames frames:
                 routine.Wait = RoutineWait.NextFrame;

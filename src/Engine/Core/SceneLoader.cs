@@ -5,7 +5,7 @@ namespace Engine.Core;
 /// <summary>
 /// Loads scenes of the build list beside each other and unloads them. Asynchronous loads and unloads complete at
 /// the end of the next frame, so a caller never sees a scene half built; the active scene receives the objects
-/// created at run time.
+/// created at run time. A scene that arrives asynchronously starts the fixed physics steps afresh.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -129,6 +129,9 @@ public sealed class SceneLoader
                 else
                 {
                     var loadedScene = Load(operation.BuildIndex);
+                    // What arrives starts its simulation as in a fresh world: its physics steps fall on the same frames
+                    // after its arrival whatever ran before, so the same input at the same frames gives the same play.
+                    world.Time.RestartFixedSteps();
                     operation.OnLoaded?.Invoke(loadedScene);
                 }
             }

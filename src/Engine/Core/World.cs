@@ -28,14 +28,11 @@ public sealed class World
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> heldWakes = new();
     private readonly List<EngineSystem> systems = new();
-    private readonly List<(SceneObject Target, double At)> timedDestroys = new();
+    private readonly List<(SceneObject Target, long AtTicks)> timedDestroys = new();
     private readonly List<object> destroyQueue = new();
     private readonly List<SceneObject> subtree = new();
     private readonly Stack<List<SceneObject>> spareSubtrees = new();
     private int wakeHold;
-    private double accumulator;
-    private double gameTime;
-    private double realTime;
     private bool closed;
 
     public World()
@@ -75,10 +72,6 @@ public sealed class World
 
     /// <summary>The world's message bus: one per running game.</summary>
     public MessageBus Messages { get; } = new();
-
-    internal double PreciseGameTime => gameTime;
-
-    internal double PreciseRealTime => realTime;
 
     /// <summary>Live scene objects in all loaded scenes and the persistent scene; for diagnostics.</summary>
     public int LiveObjectCount
@@ -146,7 +139,7 @@ public sealed class World
             return;
         if (delay > 0f)
         {
-            timedDestroys.Add((target, gameTime + delay));
+            timedDestroys.Add((target, Time.GameTicks + Time.ToTicks(delay)));
             return;
         }
         MarkDestroyed(target);
@@ -218,15 +211,8 @@ public sealed class World
     private void RunFrame(float realDeltaSeconds)
     {
         Time.BeginFrame(realDeltaSeconds);
-        gameTime += Time.DeltaTime;
-        realTime += Time.UnscaledDeltaTime;
-
-        accumulator += Time.DeltaTime;
-        while (accumulator >= Time.FixedDeltaTime - 1e-6)
-        {
-            accumulator -= Time.FixedDeltaTime;
+        while (Time.TakeFixedStep())
             RunPhysicsStep();
-        }
 
         foreach (var system in systems)
             system.DeliverInput();
@@ -497,7 +483,7 @@ public sealed class World
             var (target, at) = timedDestroys[i];
             if (target.IsDestroyed)
                 timedDestroys.RemoveAt(i--);
-            else if (gameTime >= at)
+            else if (Time.GameTicks >= at)
             {
                 timedDestroys.RemoveAt(i--);
                 Destroy(target);

@@ -30,7 +30,7 @@ public sealed class Camera : Component
     private Rect viewport = Letterbox.DesignFrame;
     private float shakeAmplitude;
     private float shakeDuration;
-    private float shakeStart;
+    private double shakeStart;
 
     /// <summary>
     /// The main camera of the world running on this thread: the first enabled camera tagged
@@ -171,7 +171,7 @@ public sealed class Camera : Component
         elapsed = 0f;
         if (shakeAmplitude <= 0f || SceneObject is null)
             return 0f;
-        elapsed = World.Time.RealTime - shakeStart;
+        elapsed = (float)(World.Time.RealTime - shakeStart);
         if (elapsed < 0f || elapsed >= shakeDuration)
             return 0f;
         var fade = 1f - elapsed / shakeDuration;

@@ -7,6 +7,6 @@ internal struct Particle
 {
     public Vector2 Origin;
     public Vector2 Velocity;
-    public float BornAt;
+    public double BornAt;
     public float Size;
 }

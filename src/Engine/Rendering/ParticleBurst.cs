@@ -84,7 +84,7 @@ public sealed class ParticleBurst : Renderer
             for (var i = 0; i < pool.Count; i++)
             {
                 ref var p = ref pool[i];
-                var at = PositionOf(p, now - p.BornAt);
+                var at = PositionOf(p, (float)(now - p.BornAt));
                 var half = new Vector2(p.Size * 0.5f);
                 min = Vector2.Min(min, at - half);
                 max = Vector2.Max(max, at + half);
@@ -101,7 +101,7 @@ public sealed class ParticleBurst : Renderer
         for (var i = 0; i < pool.Count; i++)
         {
             ref var p = ref pool[i];
-            var age = now - p.BornAt;
+            var age = (float)(now - p.BornAt);
             var t = age / lifetime;
             // Full strength for most of the flight, then a quick fade at the end.
             var color = Color.WithAlpha(Color.A * (1f - t * t));

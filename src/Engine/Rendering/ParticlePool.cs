@@ -34,7 +34,7 @@ internal sealed class ParticlePool
     }
 
     /// <summary>Frees every particle born at or before <paramref name="bornBy"/>.</summary>
-    public void ExpireBornBy(float bornBy)
+    public void ExpireBornBy(double bornBy)
     {
         for (var i = 0; i < count; i++)
         {

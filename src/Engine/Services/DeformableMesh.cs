@@ -12,7 +12,7 @@ namespace Engine.Services;
 /// </summary>
 public sealed class DeformableMesh : Component, IRenderDeformation
 {
-    private readonly List<(Deformer Deformer, float AttachedAt)> attached = new();
+    private readonly List<(Deformer Deformer, double AttachedAt)> attached = new();
     private Renderer? renderer;
 
     /// <summary>The deformers attached now, in the order they were added.</summary>
@@ -45,7 +45,7 @@ public sealed class DeformableMesh : Component, IRenderDeformation
         {
             if (!Exists(deformer))
                 continue;
-            var squash = deformer.SquashAt(now - attachedAt);
+            var squash = deformer.SquashAt((float)(now - attachedAt));
             if (squash > strongest)
             {
                 strongest = squash;

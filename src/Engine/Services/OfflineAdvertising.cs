@@ -14,7 +14,7 @@ public sealed class OfflineAdvertising : IAdvertising
     public const long DefaultLogBytes = 256 * 1024;
 
     private readonly World world;
-    private readonly double readyAt;
+    private readonly long readyAtTicks;
     private readonly AnalyticsLog analytics;
 
     public OfflineAdvertising(World world, string dataFolder, float readyDelaySeconds = DefaultReadyDelaySeconds,
@@ -22,14 +22,14 @@ public sealed class OfflineAdvertising : IAdvertising
     {
         ArgumentOutOfRangeException.ThrowIfNegative(readyDelaySeconds);
         this.world = world;
-        readyAt = world.PreciseRealTime + readyDelaySeconds;
+        readyAtTicks = world.Time.RealTicks + Time.ToTicks(readyDelaySeconds);
         analytics = new AnalyticsLog(dataFolder, maximumLogBytes, world.Log, clock ?? TimeProvider.System);
     }
 
     /// <summary>Where the analytics events are appended.</summary>
     public string AnalyticsPath => analytics.FilePath;
 
-    public bool IsInitialized => world.PreciseRealTime >= readyAt;
+    public bool IsInitialized => world.Time.RealTicks >= readyAtTicks;
 
     public bool ConsentRevoked { get; private set; }
 

@@ -33,7 +33,7 @@ public sealed class SwitchLink : Renderer
     public const float FadeSeconds = 0.6f;
 
     private Activator? activator;
-    private float spentAt = float.NaN;
+    private double spentAt = double.NaN;
 
     public override Bounds Bounds
     {
@@ -64,7 +64,7 @@ public sealed class SwitchLink : Renderer
         if (!(fade > 0f))
             return;
         var from = From;
-        var march = World.Time.GameTime * Speed % Spacing;
+        var march = (float)(World.Time.GameTime * Speed % Spacing);
         for (var i = 0; i < TargetCount; i++)
         {
             var line = TargetPosition(i) - from;
@@ -87,11 +87,11 @@ public sealed class SwitchLink : Renderer
 
     protected override void Update()
     {
-        if (float.IsNaN(spentAt) && activator is { IsSpent: true })
+        if (double.IsNaN(spentAt) && activator is { IsSpent: true })
             spentAt = World.Time.GameTime;
     }
 
-    private float Fade() => float.IsNaN(spentAt) ? 1f : 1f - (World.Time.GameTime - spentAt) / FadeSeconds;
+    private float Fade() => double.IsNaN(spentAt) ? 1f : 1f - (float)(World.Time.GameTime - spentAt) / FadeSeconds;
 
     private Vector2 TargetPosition(int index)
     {

@@ -22,7 +22,7 @@ public abstract class AutoTween
     protected bool m_Active;
     protected bool m_WaitingForDelay;
     protected Action? m_Callback;
-    protected float m_StartTime;
+    protected double m_StartTime;
     protected float m_DeltaTime;
     protected float m_Duration;
     protected float m_Delay;
@@ -69,7 +69,7 @@ public abstract class AutoTween
         }
 
         var id = m_TweenId;
-        m_DeltaTime = ClockTime - m_StartTime;
+        m_DeltaTime = (float)(ClockTime - m_StartTime);
         if (m_DeltaTime < m_Duration)
         {
             try
@@ -207,7 +207,7 @@ public abstract class AutoTween
 
     private Time Clock => m_Clock ?? World.Current.Time;
 
-    private float ClockTime => m_ScaledTime ? Clock.GameTime : Clock.RealTime;
+    private double ClockTime => m_ScaledTime ? Clock.GameTime : Clock.RealTime;
 
     private float ClockDeltaTime => m_ScaledTime ? Clock.DeltaTime : Clock.UnscaledDeltaTime;
 

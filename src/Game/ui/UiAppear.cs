@@ -46,8 +46,11 @@ public sealed class UiAppear : Component
         tweenId = TweenModule.TweenFloat(apply, 0f, 1f, Duration, 0f, null, false, Tween.TweenType.EaseOutQuint);
     }
 
-    // No tween call here: disabling also happens while a scene is torn down, where the module must not be made anew.
-    protected override void OnDisable() => Apply(1f);
+    protected override void OnDisable()
+    {
+        TweenModule.EndTween(tweenId);
+        Apply(1f);
+    }
 
     private void Collect(SceneObject obj, bool isRoot)
     {

@@ -144,7 +144,7 @@ public class LifecycleTests
         var world = TestScenes.NewWorld();
         var obj = world.CreateObject("a");
         world.Destroy(obj, 0.1f);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 4; i++)
             world.Step(0.02f);
         Assert.False(obj.IsDestroyed);
         world.Step(0.02f);

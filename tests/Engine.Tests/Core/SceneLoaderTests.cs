@@ -16,6 +16,44 @@ public class SceneLoaderTests
         return world;
     }
 
+    /// <summary>Counts the physics steps it takes part in.</summary>
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f / 300f, 0)]
+    [InlineData(0.013f, 7)]
+    [InlineData(1f / 60f, 4)]
+    [InlineData(0.05f, 1)]
+    public void A_scene_that_arrives_takes_its_physics_steps_in_the_same_frames_whatever_ran_before(float firstFrame, int framesBefore)
+    {
+        var world = new World();
+        StepCounter? counter = null;
+        world.Scenes.Source = new TestScenes(("root", (w, s) => w.CreateObject("root", s)), ("level", (w, s) => counter = w.CreateObject("counter", s).AddComponent<StepCounter>()));
+        world.Scenes.Load(0);
+        world.Step(firstFrame);
+        for (var i = 0; i < framesBefore; i++)
+            world.Step(1f / 60f);
+
+        world.Scenes.LoadAsync(1);
+        world.Step(1f / 60f);
+        var stepsPerFrame = new List<int>();
+        for (var i = 0; i < 12; i++)
+        {
+            var before = counter!.Steps;
+            world.Step(1f / 60f);
+            stepsPerFrame.Add(counter.Steps - before);
+        }
+
+        // Six frames of 1/60 s hold five steps of 0.02 s; the first frame after the arrival is short of a whole step.
+        Assert.Equal([0, 1, 1, 1, 1, 1, 0, 1, 1, 1, 1, 1], stepsPerFrame);
+    }
+
     [Fact]
     public void An_asynchronous_load_completes_in_a_later_frame()
     {

@@ -12,7 +12,7 @@ public class ParticlePoolTests
         return pool;
     }
 
-    private static float[] Born(ParticlePool pool) => Enumerable.Range(0, pool.Count).Select(i => pool[i].BornAt).Order().ToArray();
+    private static float[] Born(ParticlePool pool) => Enumerable.Range(0, pool.Count).Select(i => (float)pool[i].BornAt).Order().ToArray();
 
     [Fact]
     public void A_full_pool_refuses_more()

@@ -34,10 +34,12 @@ public sealed class SoakRunTests
     {
         using var run = new SoakRun(ContentRoot.BesideExecutable());
 
+        // A cycle throws when its level's solution does not win it at the first replay.
         for (var cycle = 1; cycle <= Cycles; cycle++)
             run.Cycle(cycle);
 
-        Assert.Equal(0, run.ReplaysThatMissed);
+        var record = run.World.Context.Get<Runtime.Managers.GameManager>()!.dataManager.Data;
+        Assert.Equal(Cycles - 1, record.LastCompletedLevel);
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public static class SoakCommand
         output.Clear();
 
         output.Line(string.Create(CultureInfo.InvariantCulture,
-            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won, {run.ReplaysThatMissed} replays of a solution that missed and were retried; {run.ErrorCount} errors and {run.WarningCount} warnings logged."));
+            $"{cycles} cycles in {run.WallSeconds:0.0} s: {run.Retries} restarted halfway, {run.Failures} lost and retried, {run.FailuresUndecided} meant to fail that never came to rest and were restarted, {run.FailuresThatWon} meant to fail that won; {run.ErrorCount} errors and {run.WarningCount} warnings logged."));
         var trends = Judge(readings, WarmUpCycles(run.Levels.Count));
         foreach (var (trend, format) in trends)
             output.Line("  " + trend.Describe(format));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Engine.Content;
 using Engine.Core;
 using Engine.Reactive;
@@ -40,16 +41,6 @@ public sealed class SoakRun : IDisposable
 
     private const float ArrivalSeconds = 20f;
 
-    /// <summary>Frames of 1/60 s in which the 0.02 s physics steps come back to the same place: 6 frames, 5 steps.</summary>
-    private const int PhaseFrames = 6;
-
-    /// <summary>
-    /// A replay meets the level as a fresh game does (the same frame phase, a physics world of its own, the clock held
-    /// behind the curtain), so it wins as in <c>verify</c>; one that misses all the same is retried, as a player would,
-    /// and counted, and a level that no replay wins stops the soak.
-    /// </summary>
-    public const int MaxReplays = 6;
-
     /// <summary>Error lines kept to be shown; the rest are only counted, so that a game logging at every frame does not fill the soak's memory.</summary>
     private const int ErrorsKept = 10;
 
@@ -60,12 +51,8 @@ public sealed class SoakRun : IDisposable
     private readonly Dictionary<int, Solution> solutions = new();
     private readonly List<ParticleBurst> bursts = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly int arrivalPhase;
     private LevelController? previousLevel;
     private int arrivalFrame;
-    private int? pressedAt;
-    private int? lastLatency;
-    private int heldFrames;
     private bool levelWasActive;
     private TweenModule? tweens;
     private int peakPellets;
@@ -84,7 +71,6 @@ public sealed class SoakRun : IDisposable
         ownsDataFolder = dataFolder is null;
         this.dataFolder = dataFolder ?? ScratchFolder.Create("shatterball-soak-");
         Levels = LevelCatalog.Read(content);
-        arrivalPhase = FreshArrivalPhase(content);
         try
         {
             // Told from the session's first line, so a fault of the data folder at start is counted too.
@@ -141,9 +127,6 @@ public sealed class SoakRun : IDisposable
     /// <summary>Attempts meant to fail that were never called lost, because a ball never came to rest, and were restarted.</summary>
     public int FailuresUndecided { get; private set; }
 
-    /// <summary>Replays of a solution that did not win in the long session and were retried.</summary>
-    public int ReplaysThatMissed { get; private set; }
-
     /// <summary>Attempts meant to fail that won, which happens where a bottle stands at the edge of the arc.</summary>
     public int FailuresThatWon { get; private set; }
 
@@ -192,7 +175,7 @@ public sealed class SoakRun : IDisposable
             case RetryCycle:
                 Play(level, FirstShotOf(SolutionOf(level)), untilDecided: false);
                 StepSeconds(1f);
-                PressForLevel(Screen.UiButton_RestartButton);
+                Press(Screen.UiButton_RestartButton);
                 level = WaitForNextLevel();
                 Retries++;
                 break;
@@ -210,25 +193,17 @@ public sealed class SoakRun : IDisposable
                 else
                     FailuresUndecided++;
                 StepSeconds(1f);
-                PressForLevel(lost ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton);
+                Press(lost ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton);
                 level = WaitForNextLevel();
                 break;
         }
-        for (var attempt = 1; !Screen.CompletedScreen.ActiveSelf; attempt++)
-        {
-            if (Play(level, SolutionOf(level).Gestures, untilDecided: true))
-                break;
-            if (attempt == MaxReplays)
-                throw new InvalidOperationException($"Cycle {cycle}: level {level.Id + 1} ({Levels.Scenes[level.Id]}) was not won by its solution in {MaxReplays} replays; the last: {Describe(level)}{ErrorsSoFar()}.");
-            ReplaysThatMissed++;
-            StepSeconds(1f);
-            PressForLevel(Screen.FaildeScreen.ActiveSelf ? Screen.UiButton_RetryButton : Screen.UiButton_RestartButton);
-            level = WaitForNextLevel();
-        }
+        // A level starts the same whatever was played before it, so its solution wins here as in a fresh game.
+        if (!Screen.CompletedScreen.ActiveSelf && !Play(level, SolutionOf(level).Gestures, untilDecided: true))
+            throw new InvalidOperationException($"Cycle {cycle}: level {level.Id + 1} ({Levels.Scenes[level.Id]}) was not won by its solution: {Describe(level)}{ErrorsSoFar()}.");
         CountPellets();
         // A player reads the panel before pressing on.
         StepSeconds(1f);
-        PressForLevel(Screen.UiButton_NextLevelButton);
+        Press(Screen.UiButton_NextLevelButton);
     }
 
     public void Dispose()
@@ -245,33 +220,22 @@ public sealed class SoakRun : IDisposable
 
     /// <summary>
     /// Plays gestures from the level's arrival, their frames counted from it as they were recorded. The first is the
-    /// tap that starts play under the menu, which a level started by "next level" or a retry does without. Such a
-    /// level arrives behind the curtain, which takes every press for a second, while a solution's first aim comes
-    /// sooner; so the soak holds the level's clock (the curtain fades on the unscaled one) until the curtain is clear,
-    /// and the gestures meet the level, its mechanisms and its physics steps exactly as they did when recorded.
-    /// True when the completion panel came up.
+    /// tap that starts play under the menu, which a level started by "next level" or a retry does without; in its
+    /// place the player tries the vibration switch, off and on again (two more saves of the record), once the curtain
+    /// that brought the level is clear. True when the completion panel came up.
     /// </summary>
     private bool Play(LevelController level, IReadOnlyList<Gesture> gestures, bool untilDecided)
     {
         if (World.Time.FrameCount != arrivalFrame)
             throw new InvalidOperationException("A level is played from the frame it arrived in.");
-        if (CurtainTakesPresses())
-        {
-            World.Time.TimeScale = 0f;
-            while (CurtainTakesPresses())
-            {
-                Step();
-                heldFrames++;
-            }
-            // A player tries the vibration switch, off and on again: two more saves of the record.
-            var pressing = World.Time.FrameCount;
-            Press(Screen.UiButton_SwitchVibro);
-            Press(Screen.UiButton_SwitchVibro);
-            heldFrames += World.Time.FrameCount - pressing;
-            World.Time.TimeScale = 1f;
-        }
         var pointer = new GesturePointer(Session.Render, static () => true);
         var skipStart = level.isStarted && gestures.Count > 0 && gestures[0].IsTap;
+        if (skipStart)
+        {
+            var vibration = ScreenPoint(Screen.UiButton_SwitchVibro);
+            pointer.Add(Gesture.Tap(gestures[0].Frame, vibration));
+            pointer.Add(Gesture.Tap(gestures[0].Frame + 3, vibration));
+        }
         for (var i = skipStart ? 1 : 0; i < gestures.Count; i++)
             pointer.Add(gestures[i]);
         Session.Pointer.Source = pointer;
@@ -288,8 +252,6 @@ public sealed class SoakRun : IDisposable
         }
         return Screen.CompletedScreen.ActiveSelf;
     }
-
-    private bool CurtainTakesPresses() => manager.uiManager.ScreenCommon.Value is { UiElement_Fade: var curtain } && curtain.DrawColor.A > 0f;
 
     /// <summary>The solution up to its first shot: the start tap, the aim and the tap that fires.</summary>
     private static IReadOnlyList<Gesture> FirstShotOf(Solution solution)
@@ -336,9 +298,6 @@ public sealed class SoakRun : IDisposable
             {
                 previousLevel = level;
                 arrivalFrame = World.Time.FrameCount;
-                if (pressedAt is { } pressed)
-                    lastLatency = arrivalFrame - pressed;
-                pressedAt = null;
                 // Inactive ones too: a bottle's crush particles wait switched off until it breaks.
                 bursts.Clear();
                 foreach (var obj in level.SceneObject.Scene.Objects)
@@ -350,46 +309,17 @@ public sealed class SoakRun : IDisposable
         throw new InvalidOperationException($"Cycle {currentCycle}: no level arrived within {ArrivalSeconds} s{ErrorsSoFar()}.");
     }
 
-    /// <summary>
-    /// Presses a button that brings a level, so that the level arrives in the frame phase it has in a fresh game.
-    /// Six frames of 1/60 s hold five physics steps of 0.02 s, so which of the six frames a level arrives in decides
-    /// where its physics steps fall between the frames, and a recorded shot replays exactly only in the phase it was
-    /// recorded in. The press waits up to five frames, by as many as the last level change took, modulo six; frames in
-    /// which the level's clock was held count for nothing.
-    /// </summary>
-    private void PressForLevel(Engine.UI.Button button)
-    {
-        var target = arrivalPhase;
-        if (lastLatency is { } latency)
-        {
-            while ((World.Time.FrameCount - heldFrames + latency) % PhaseFrames != target)
-                Step();
-        }
-        pressedAt = World.Time.FrameCount;
-        Press(button);
-    }
-
-    /// <summary>
-    /// The frame phase in which a level arrives in a fresh game, as <c>verify</c> replays it: the same for every level,
-    /// since a fresh game waits for the advertising service and then loads, whatever the level.
-    /// </summary>
-    private static int FreshArrivalPhase(ContentRoot content)
-    {
-        using var fresh = new LevelPlay(content, 0);
-        if (!fresh.RunUntilArrived())
-            throw new InvalidOperationException($"The first level does not arrive in a fresh game: {string.Join(" | ", fresh.Errors)}");
-        return fresh.World.Time.FrameCount % PhaseFrames;
-    }
-
     /// <summary>A tap on the middle of the button through the pointer, as a player gives it: what covers the button gets it.</summary>
     private void Press(Engine.UI.Button button)
     {
-        var rect = Engine.UI.RectTransform.On(button.SceneObject).Rect;
-        Session.Pointer.Press(Session.Canvas.CanvasToScreen(rect.Center));
+        Session.Pointer.Press(ScreenPoint(button));
         Step();
         Session.Pointer.Release();
         Step();
     }
+
+    /// <summary>The middle of a button, in screen pixels (headless, the design pixels that gestures use).</summary>
+    private Vector2 ScreenPoint(Engine.UI.Button button) => Session.Canvas.CanvasToScreen(Engine.UI.RectTransform.On(button.SceneObject).Rect.Center);
 
     private void StepSeconds(float seconds)
     {
