@@ -113,4 +113,27 @@ public sealed class SettingsManagerTests : IDisposable
 
         Assert.Equal(0.3f, game.GameManager.SettingsManager.Settings.MusicVolume.Value);
     }
+
+    [Fact]
+    public void A_damaged_record_and_damaged_settings_in_one_file_both_come_back_from_the_backup_and_the_file_is_kept_aside_once()
+    {
+        var backupSettings = new PlayerSettings();
+        backupSettings.AimAssist.Value = true;
+        var earlierRun = new PreferencesStore(dataFolder, new EngineLog());
+        earlierRun.SetString(SettingsManager.SettingsKey, backupSettings.ToJson());
+        earlierRun.SetString(DataManager.PlayerDataKey, new DataModel(null!) { LastCompletedLevel = 5, RulesAccepted = true }.ToJson());
+        Assert.True(earlierRun.Save());
+        earlierRun.SetString(SettingsManager.SettingsKey, "{\"AimAssist\":\"yes\"}");
+        earlierRun.SetString(DataManager.PlayerDataKey, "{\"LastCompletedLevel\":6,");
+        Assert.True(earlierRun.Save());
+
+        using var game = StartGame();
+
+        Assert.Equal(5, game.GameManager.DataManager.Data.LastCompletedLevel);
+        Assert.Equal(backupSettings.ToJson(), game.GameManager.SettingsManager.Settings.ToJson());
+        var aside = Assert.Single(Directory.GetFiles(dataFolder, PreferencesStore.FileName + ".damaged-*"));
+        Assert.Equal(
+            [new PreferencesRecovery(DataManager.PlayerDataDescription, true, aside), new PreferencesRecovery(SettingsManager.SettingsDescription, true, aside)],
+            game.Session.Preferences.Recoveries);
+    }
 }
