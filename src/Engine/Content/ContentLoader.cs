@@ -26,6 +26,9 @@ public sealed class ContentLoader
 
     public ComponentRegistry Registry { get; }
 
+    /// <summary>The build list read through this loader, which fields of scene indices are checked against; null before it is read.</summary>
+    public ContentSceneSource? SceneList { get; internal set; }
+
     public ContentDocument Read(string path) => Read(path, null);
 
     /// <summary>
@@ -82,7 +85,7 @@ public sealed class ContentLoader
             {
                 var field = AuthoredFields.Find(type, name)
                     ?? throw value.Error($"{type.Name} has no field '{name}'; expected one of: {string.Join(", ", AuthoredFields.Of(type).Select(f => f.Name))}");
-                field.SetValue(asset, values.Read(field.FieldType, value, null, null));
+                field.SetValue(asset, values.ReadField(field, value, null, null));
             }
         }
         finally

@@ -8,6 +8,13 @@ namespace Engine.Content;
 /// </summary>
 public sealed class ContentNode
 {
+    /// <summary>
+    /// The largest number, in size, that content may write where a fractional number belongs. Levels are a few units
+    /// across, times are seconds and art is a few hundred pixels, so nothing real comes near; past it a position, a
+    /// scale or a gravity would only make a level that never ends.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
+
     private static readonly List<ContentNode> NoItems = new();
     private static readonly List<KeyValuePair<string, ContentNode>> NoProperties = new();
 
@@ -108,18 +115,12 @@ public sealed class ContentNode
         if (Kind != ContentNodeKind.Number)
             throw Expected("a number");
         var value = double.Parse(text!, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (!double.IsFinite(value))
-            throw Error($"the number {text} is out of range");
+        if (!(Math.Abs(value) <= MaxMagnitude))
+            throw Error($"the number {text} is out of range; expected a number from -{MaxMagnitude:0} to {MaxMagnitude:0}");
         return value;
     }
 
-    public float GetFloat()
-    {
-        var value = GetDouble();
-        if (Math.Abs(value) > float.MaxValue)
-            throw Error($"the number {text} is too large for a 32-bit float");
-        return (float)value;
-    }
+    public float GetFloat() => (float)GetDouble();
 
     public int GetInt()
     {
@@ -127,7 +128,7 @@ public sealed class ContentNode
             throw Expected("a whole number");
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
             return value;
-        var number = GetDouble();
+        var number = double.Parse(text!, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (Math.Floor(number) != number)
             throw Error($"expected a whole number, found {text}");
         if (number is < int.MinValue or > int.MaxValue)

@@ -1,13 +1,19 @@
+using Engine.Storage;
+
 namespace Engine.Content;
 
 /// <summary>
 /// The content folder, and the only way in to it. Paths are relative, with forward slashes; a path that is
-/// absolute, that climbs with <c>..</c>, or that a symbolic link leads out of the folder is refused before anything
-/// is opened, so no file outside the folder is ever read.
+/// absolute, that has a <c>..</c> part, or that a symbolic link leads out of the folder is refused before anything
+/// is opened, so no file outside the folder is ever read. Only regular files of a bounded size are read: a folder, a
+/// pipe or a device in a file's place is refused with a message, never waited on.
 /// </summary>
 public sealed class ContentRoot
 {
     public const string FolderName = "content";
+
+    /// <summary>A hundred times the largest content file; a bigger one is refused before it is read into memory.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     // Linux itself stops following a chain of links at 40.
     private const int MaxLinkHops = 40;
@@ -17,7 +23,7 @@ public sealed class ContentRoot
     private readonly StringComparison pathComparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
 
     public ContentRoot(string folder)
-        : this(folder, File.ReadAllBytes)
+        : this(folder, static path => RegularFile.ReadAll(path, MaxFileBytes))
     {
     }
 
@@ -64,7 +70,8 @@ public sealed class ContentRoot
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(path, null, null, $"the file could not be read: {exception.Message}", exception);
+            throw referrer?.Error($"'{path}' cannot be read: {exception.Message.TrimEnd('.')}; expected a file of JSON", exception)
+                ?? new ContentException(path, null, null, $"the file cannot be read: {exception.Message.TrimEnd('.')}; expected a file of JSON", exception);
         }
     }
 
@@ -113,23 +120,42 @@ public sealed class ContentRoot
             problem = $"'{path}' contains a control character; {expected}";
         else
         {
+            var depth = 0;
             foreach (var segment in path.Split('/'))
             {
-                if (segment == "..")
+                depth += segment == ".." ? -1 : 1;
+                if (depth < 0)
                     problem = $"'{path}' climbs out with '..'; {expected}";
                 else if (segment is "" or ".")
                     problem = $"'{path}' has an empty or '.' part; {expected}";
                 if (problem.Length > 0)
                     break;
             }
+            if (problem.Length == 0 && path.Split('/').Contains(".."))
+                problem = $"'{path}' stays inside the content folder but goes there through '..'; {expected}, here \"{Normalized(path)}\"";
         }
         return problem.Length == 0;
     }
 
+    /// <summary>The path with each <c>..</c> taken back against the part before it.</summary>
+    private static string Normalized(string path)
+    {
+        var parts = new List<string>();
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment == "..")
+                parts.RemoveAt(parts.Count - 1);
+            else
+                parts.Add(segment);
+        }
+        return string.Join('/', parts);
+    }
+
+    // The folder's path ends in a separator only when it is a root of the file system ("/", "C:\").
     private bool IsInside(string real) =>
         real.Length > realFolder.Length
         && real.StartsWith(realFolder, pathComparison)
-        && real[realFolder.Length] == Path.DirectorySeparatorChar;
+        && (Path.EndsInDirectorySeparator(realFolder) || real[realFolder.Length] == Path.DirectorySeparatorChar);
 
     /// <summary>The path with every symbolic link along it replaced by its target; parts that do not exist are kept as they are.</summary>
     private static string RealPath(string path, ref int hops)

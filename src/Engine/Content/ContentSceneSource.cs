@@ -29,6 +29,8 @@ public sealed class ContentSceneSource : ISceneSource
             var path = item.GetString("the path of a scene file, like \"scenes/root.json\"");
             if (!loader.Root.TryLocate(path, out var full, out var problem))
                 throw item.Error(problem);
+            if (Directory.Exists(full))
+                throw item.Error($"'{path}' is a folder; expected a scene file");
             if (!File.Exists(full))
                 throw item.Error($"there is no file '{path}' in the content folder; expected a scene file");
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
@@ -36,6 +38,7 @@ public sealed class ContentSceneSource : ISceneSource
                 throw item.Error($"a scene named '{name}' is already in the list; expected scene files with different names");
             scenes.Add((name, path));
         }
+        loader.SceneList = this;
     }
 
     public int SceneCount => scenes.Count;

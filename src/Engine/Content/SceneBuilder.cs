@@ -23,12 +23,24 @@ internal sealed class SceneBuilder
     /// </summary>
     public const int MaxPrefabNesting = 32;
 
+    /// <summary>
+    /// The most objects one scene file may build, prefab instances and their children counted. The largest level
+    /// builds under a hundred; a limit far above that stops a scene that would fill memory or freeze the physics
+    /// (prefabs that fan out tenfold at each level of nesting, ten thousand bottles) before it is built.
+    /// </summary>
+    public const int MaxObjects = 2000;
+
+    /// <summary>The most prefab instances one scene file may build, nested ones counted; real levels place about twenty.</summary>
+    public const int MaxPrefabInstances = 500;
+
     private readonly ContentLoader loader;
     private readonly World world;
     private readonly Scene scene;
     private readonly ValueReader values;
     private readonly List<PendingField> pending = new();
     private readonly List<string> prefabChain = new();
+    private int objectCount;
+    private int instanceCount;
 
     public SceneBuilder(ContentLoader loader, ValueReader values, World world, Scene scene)
     {
@@ -51,7 +63,7 @@ internal sealed class SceneBuilder
         foreach (var item in objects.Items)
             BuildObject(item, null, scope);
         foreach (var field in pending)
-            field.Field.SetValue(field.Component, values.Read(field.Field.FieldType, field.Node, field.Component.SceneObject, field.Scope));
+            field.Field.SetValue(field.Component, values.ReadField(field.Field, field.Node, field.Component.SceneObject, field.Scope));
     }
 
     private SceneObject BuildObject(ContentNode node, Transform? parent, DocumentScope scope)
@@ -60,6 +72,8 @@ internal sealed class SceneBuilder
         if (node.Find("prefab") is { } prefab)
             return BuildInstance(node, prefab, parent, scope);
         node.AllowOnly(ObjectKeys);
+        if (++objectCount > MaxObjects)
+            throw node.Error($"this would be object number {objectCount} of the scene, prefab instances and their children counted; expected a scene of at most {MaxObjects} objects");
         var obj = world.CreateObject(ReadName(node) ?? SceneObject.DefaultName, scene);
         if (parent is null)
             CreatedRoots.Add(obj);
@@ -89,6 +103,8 @@ internal sealed class SceneBuilder
             throw prefab.Error($"the prefab '{path}' contains itself ({string.Join(" → ", prefabChain.Append(path))}); expected prefabs that do not nest in a loop");
         if (prefabChain.Count >= MaxPrefabNesting)
             throw prefab.Error($"'{path}' would be prefab number {prefabChain.Count + 1} inside each other ({prefabChain[0]} → … → {prefabChain[^1]}); expected prefabs nested at most {MaxPrefabNesting} deep");
+        if (++instanceCount > MaxPrefabInstances)
+            throw prefab.Error($"this would be prefab instance number {instanceCount} of the scene, nested ones counted; expected a scene of at most {MaxPrefabInstances} prefab instances");
         var document = loader.Read(path, prefab);
         prefabChain.Add(path);
         var prefabScope = new DocumentScope(scene, isPrefab: true);

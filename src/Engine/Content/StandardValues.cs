@@ -50,13 +50,16 @@ internal static class StandardValues
         return Rotation.Euler(v.X, v.Y, v.Z);
     }
 
+    /// <summary>A scale of zero on any axis folds the object flat, and nothing could be placed under it.</summary>
     public static Vector3 ReadScale(ContentNode node)
     {
-        if (node.Kind == ContentNodeKind.Number)
-            return new Vector3(node.GetFloat());
-        var v = ReadComponents(node, 2, 3, 1f, ScaleForm);
-        return new Vector3(v.X, v.Y, v.Z);
+        var scale = node.Kind == ContentNodeKind.Number ? new Vector3(node.GetFloat()) : AsVector3(ReadComponents(node, 2, 3, 1f, ScaleForm));
+        if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
+            throw node.Error($"a scale of 0 on an axis folds the object flat; expected {ScaleForm}, with no 0 in it (a negative one mirrors)");
+        return scale;
     }
+
+    private static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
 
     public static Color ReadColor(ContentNode node)
     {

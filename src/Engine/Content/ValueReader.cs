@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using System.Reflection;
 using Engine.Core;
 
 namespace Engine.Content;
@@ -20,6 +22,20 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
     };
 
     private const string EventForm = "a list of actions like [{ \"target\": \"@Belt\", \"action\": \"Activate\" }]";
+
+    /// <summary>
+    /// The value of an authored field, refused where it is written when it breaks what the field's attributes allow
+    /// (<see cref="PositiveAttribute"/>, <see cref="SceneIndexAttribute"/>).
+    /// </summary>
+    public object? ReadField(FieldInfo field, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    {
+        var value = Read(field.FieldType, node, owner, scope);
+        if (field.IsDefined(typeof(PositiveAttribute)))
+            CheckEach(node, value, RequirePositive);
+        if (field.IsDefined(typeof(SceneIndexAttribute)))
+            CheckEach(node, value, RequireSceneIndex);
+        return value;
+    }
 
     /// <param name="owner">The object the value is on, where relative references start; null for a settings file.</param>
     public object? Read(Type type, ContentNode node, SceneObject? owner, DocumentScope? scope)
@@ -43,6 +59,45 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
         if (IsReference(type))
             return node.IsNull ? null : ReadReference(type, node, RequireScene(node, owner), scope!);
         throw node.Error($"a field of type {TypeName(type)} cannot be set from content; expected only fields of types that content can write");
+    }
+
+    /// <summary>Checks a value, or each item of a list of them against the item's own place in the file.</summary>
+    private static void CheckEach(ContentNode node, object? value, Action<ContentNode, object> check)
+    {
+        if (value is IList list and not Array { Rank: > 1 })
+        {
+            for (var i = 0; i < list.Count; i++)
+                check(node.Items[i], list[i]!);
+        }
+        else if (value is not null)
+            check(node, value);
+    }
+
+    private static void RequirePositive(ContentNode node, object value)
+    {
+        var positive = value switch
+        {
+            int number => number > 0,
+            float number => number > 0f,
+            double number => number > 0d,
+            Vector2 vector => vector.X > 0f && vector.Y > 0f,
+            Vector3 vector => vector.X > 0f && vector.Y > 0f && vector.Z > 0f,
+            _ => throw new InvalidOperationException($"A field marked Positive holds a {value.GetType().Name}, which has no sign."),
+        };
+        if (!positive)
+            throw node.Expected(value is Vector2 or Vector3 ? "every component above zero" : "a number above zero");
+    }
+
+    private void RequireSceneIndex(ContentNode node, object value)
+    {
+        if (loader.SceneList is not { } scenes)
+            return;
+        var index = (int)value;
+        var last = scenes.SceneCount - 1;
+        if (index == 0)
+            throw node.Error($"0 is the root scene, which stays loaded; expected a scene of {ContentSceneSource.BuildListPath} from 1 to {last}");
+        if (index < 0 || index > last)
+            throw node.Error($"{ContentSceneSource.BuildListPath} has no scene {index}; expected a scene from 1 to {last} (0 is the root scene)");
     }
 
     public static bool IsReference(Type type) =>

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Numerics;
 using Engine.Core;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -8,7 +9,7 @@ namespace Engine.Physics2D;
 /// <summary>A rectangle of <see cref="Size"/> centred on the collider's offset.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    [Authored] private Vector2 size = Vector2.One;
+    [Authored, Positive] private Vector2 size = Vector2.One;
 
     public Vector2 Size
     {

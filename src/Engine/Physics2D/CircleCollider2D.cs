@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Numerics;
 using Engine.Core;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -7,7 +8,7 @@ namespace Engine.Physics2D;
 /// <summary>A circle of <see cref="Radius"/> centred on the collider's offset; a scaled circle takes the larger scale factor.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    [Authored] private float radius = 0.5f;
+    [Authored, Positive] private float radius = 0.5f;
 
     public float Radius
     {

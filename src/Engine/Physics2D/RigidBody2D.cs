@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Numerics;
 using Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -15,7 +16,7 @@ namespace Engine.Physics2D;
 public sealed class RigidBody2D : Component
 {
     [Authored] private RigidBodyType2D bodyType = RigidBodyType2D.Dynamic;
-    [Authored] private float mass = 1f;
+    [Authored, Positive] private float mass = 1f;
     [Authored] private float gravityScale = 1f;
     [Authored] private bool simulated = true;
     [Authored] private float linearDamping;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Numerics;
 using Engine.Core;
 
@@ -10,7 +11,7 @@ namespace Engine.Physics3D;
 public sealed class BoxCollider3D : Component
 {
     [Authored] private Vector3 center;
-    [Authored] private Vector3 size = Vector3.One;
+    [Authored, Positive] private Vector3 size = Vector3.One;
 
     private PhysicsWorld3D? physics;
 

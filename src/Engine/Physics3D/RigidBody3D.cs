@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Numerics;
 using Engine.Core;
 
@@ -13,7 +14,7 @@ public sealed class RigidBody3D : Component
     // A box flatter than this (a sprite's zero depth) still turns as if it had a little thickness.
     private const float MinimumExtent = 0.01f;
 
-    [Authored] private float mass = 1f;
+    [Authored, Positive] private float mass = 1f;
     [Authored] private bool useGravity = true;
     [Authored] private bool isKinematic;
     [Authored] private float drag;

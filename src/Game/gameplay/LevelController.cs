@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Reactive;
@@ -31,7 +32,8 @@ public class LevelController : Component
 
     public readonly ObservableValue<int> CrushedBottles = new(0);
 
-    public int AmmoDefault = 3;
+    // A level without a shot to fire could never end.
+    [Positive] public int AmmoDefault = 3;
 
     [NonSerialized] public bool isStarted;
 

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Core;
 
 namespace Settings;
@@ -6,7 +7,7 @@ namespace Settings;
 public sealed class SettingsGlobal : IAsset
 {
     /// <summary>Scene indices of the level scenes in play order; a level's index is its position here.</summary>
-    public List<int> LevelScenes = new();
+    [SceneIndex] public List<int> LevelScenes = new();
 
     /// <summary>Every bottle breaks on a contact whose squared relative speed exceeds this.</summary>
     public float BottleCrashTolerance;

@@ -19,7 +19,21 @@ public class ContentErrorTests
             { "name": "A" }
             { "name": "B" }
             """)]),
-        ["empty file"] = new(LevelPath, 1, "$", "expected a JSON value, found an empty file", [(LevelPath, "")]),
+        ["empty file"] = new(LevelPath, null, null, "the file cannot be read: it is empty, or it is a pipe or a device rather than a file; expected a file of JSON", [(LevelPath, "")]),
+        ["file of white space"] = new(LevelPath, 1, "$", "expected a JSON value, found an empty file", [(LevelPath, " \n\t")]),
+        ["empty prefab file"] = new(LevelPath, 2, "$.objects[0].prefab", "'prefabs/box.json' cannot be read: it is empty, or it is a pipe or a device rather than a file", [Level("""
+            { "prefab": "prefabs/box.json" }
+            """), ("prefabs/box.json", "")]),
+        ["folder where a prefab file should be"] = new(LevelPath, 2, "$.objects[0].prefab", "'prefabs/box.json' is a folder; expected a file", [Level("""
+            { "prefab": "prefabs/box.json" }
+            """), ("prefabs/box.json/inside.json", "{}")]),
+        ["file too large"] = new(LevelPath, 2, "$.objects[0].prefab", $"'prefabs/box.json' cannot be read: it is larger than the {ContentRoot.MaxFileBytes} bytes such a file may hold", [Level("""
+            { "prefab": "prefabs/box.json" }
+            """), ("prefabs/box.json", "{}")],
+            folder => File.WriteAllText(Path.Combine(folder.Folder, "prefabs/box.json"), "{}" + new string(' ', ContentRoot.MaxFileBytes))),
+        ["path through .. that stays inside"] = new(LevelPath, 2, "$.objects[0].prefab", "'prefabs/../prefabs/box.json' stays inside the content folder but goes there through '..'; expected a relative path inside the content folder with forward slashes, like \"prefabs/cannon.json\", here \"prefabs/box.json\"", [Level("""
+            { "prefab": "prefabs/../prefabs/box.json" }
+            """), ("prefabs/box.json", "{}")]),
         ["text after the value"] = new(LevelPath, 2, "$", "not valid JSON", [(LevelPath, "{ \"objects\": [] }\n]")]),
         ["not UTF-8"] = new(LevelPath, 2, "$.objects[0].name", "UTF-8", [(LevelPath, "")],
             folder => File.WriteAllBytes(Path.Combine(folder.Folder, LevelPath), [.. "{ \"objects\": [\n{ \"name\": \""u8, 0xC3, 0x28, .. "\" }\n] }"u8])),
@@ -58,9 +72,25 @@ public class ContentErrorTests
         ["number too large for an integer"] = new(LevelPath, 2, "$.objects[0].components.Tuned.Count", "the number 3e9 is out of range for a 32-bit integer", [Level("""
             { "name": "A", "components": { "Tuned": { "Count": 3e9 } } }
             """)]),
-        ["number too large for a float"] = new(LevelPath, 2, "$.objects[0].components.Tuned.Power", "too large for a 32-bit float", [Level("""
+        ["number too large for a float"] = new(LevelPath, 2, "$.objects[0].components.Tuned.Power", "the number 1e39 is out of range; expected a number from -1000000 to 1000000", [Level("""
             { "name": "A", "components": { "Tuned": { "Power": 1e39 } } }
             """)]),
+        ["position far past any level"] = new(LevelPath, 2, "$.objects[0].transform.position[0]", "the number 1e30 is out of range", [Level("""
+            { "name": "A", "transform": { "position": [1e30, 0] } }
+            """)]),
+        ["scale of zero"] = new(LevelPath, 2, "$.objects[0].transform.scale", "a scale of 0 on an axis folds the object flat", [Level("""
+            { "name": "A", "transform": { "scale": [1, 0] } }
+            """)]),
+        ["box without width"] = new(LevelPath, 3, "$.objects[0].components.BoxCollider2D.size", "expected every component above zero, found an array of 2", [Level("""
+            { "name": "A", "components": {
+              "BoxCollider2D": { "size": [0, 1] } } }
+            """)]),
+        ["mass of zero"] = new(LevelPath, 2, "$.objects[0].components.RigidBody2D.mass", "expected a number above zero, found the number -1", [Level("""
+            { "name": "A", "components": { "RigidBody2D": { "mass": -1 } } }
+            """)]),
+        ["mass of zero set by an instance"] = new(LevelPath, 2, "$.objects[0].components.RigidBody2D.mass", "expected a number above zero, found the number 0", [Level("""
+            { "prefab": "prefabs/box.json", "components": { "RigidBody2D": { "mass": 0 } } }
+            """), ("prefabs/box.json", """{ "name": "Box", "components": { "RigidBody2D": { "mass": 2 } } }""")]),
         ["unknown enum name"] = new(LevelPath, 2, "$.objects[0].components.Tuned.Mode", "expected one of Idle, Running, found the string \"Walking\"", [Level("""
             { "name": "A", "components": { "Tuned": { "Mode": "Walking" } } }
             """)]),
@@ -157,7 +187,15 @@ public class ContentErrorTests
             """), ("prefabs/box.json", "{ \"name\": \"Box\", \"components\": { \"Tuned\": {} } }")]),
         ["bad field inside a settings file"] = new("settings/global.json", 2, "$.BottleCrashTolerence", "TestSettings has no field 'BottleCrashTolerence'; expected one of: LevelScenes, BottleCrashTolerance", [Level("""
             { "name": "A", "components": { "SettingsHolder": { "Settings": "settings/global.json" } } }
-            """), ("settings/global.json", "{ \"LevelScenes\": [1],\n  \"BottleCrashTolerence\": 4 }")]),
+            """), ("settings/global.json", "{ \"LevelScenes\": [],\n  \"BottleCrashTolerence\": 4 }")]),
+        ["level scene past the build list"] = new("settings/global.json", 2, "$.LevelScenes[1]", "build.json has no scene 99; expected a scene from 1 to 1 (0 is the root scene)", [Level("""
+            { "name": "A", "components": { "SettingsHolder": { "Settings": "settings/global.json" } } }
+            """), ("scenes/level_02.json", "{ \"objects\": [] }"), ("build.json", "{ \"scenes\": [\"scenes/level.json\", \"scenes/level_02.json\"] }"),
+            ("settings/global.json", "{ \"LevelScenes\": [1,\n  99] }")]),
+        ["root scene as a level scene"] = new("settings/global.json", 1, "$.LevelScenes[0]", "0 is the root scene, which stays loaded; expected a scene of build.json from 1 to 1", [Level("""
+            { "name": "A", "components": { "SettingsHolder": { "Settings": "settings/global.json" } } }
+            """), ("scenes/level_02.json", "{ \"objects\": [] }"), ("build.json", "{ \"scenes\": [\"scenes/level.json\", \"scenes/level_02.json\"] }"),
+            ("settings/global.json", "{ \"LevelScenes\": [0, 1] }")]),
         ["settings file that is not an object"] = new("settings/global.json", 1, "$", "expected the settings of TestSettings: an object with its fields, found an array of 0", [Level("""
             { "name": "A", "components": { "SettingsHolder": { "Settings": "settings/global.json" } } }
             """), ("settings/global.json", "[]")]),
@@ -165,6 +203,8 @@ public class ContentErrorTests
             { "name": "A", "components": { "SettingsHolder": { "Settings": "settings/global.json" } } }
             """), ("settings/global.json", "{ \"Spawn\": \"@A\" }")]),
         ["build list that names a missing scene"] = new("build.json", 3, "$.scenes[1]", "there is no file 'scenes/level_02.json' in the content folder", [Level(""), ("build.json", "{ \"scenes\": [\n  \"scenes/level.json\",\n  \"scenes/level_02.json\"] }")]),
+        ["build list that names a folder"] = new("build.json", 3, "$.scenes[1]", "'scenes/level_02.json' is a folder; expected a scene file", [Level(""), ("scenes/level_02.json/x.json", "{}"),
+            ("build.json", "{ \"scenes\": [\n  \"scenes/level.json\",\n  \"scenes/level_02.json\"] }")]),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -188,7 +228,7 @@ public class ContentErrorTests
 
         Assert.Equal((errorCase.File, errorCase.Line, errorCase.JsonPath), (error.File, error.Line, error.JsonPath));
         Assert.True(error.Message.Contains(errorCase.Phrase, StringComparison.Ordinal), error.Message);
-        Assert.StartsWith($"{errorCase.File}, line {errorCase.Line}, {errorCase.JsonPath}: ", error.Message);
+        Assert.StartsWith(errorCase.Line is null ? $"{errorCase.File}: " : $"{errorCase.File}, line {errorCase.Line}, {errorCase.JsonPath}: ", error.Message);
         Assert.DoesNotContain(folder.Parent, error.Message);
         world.Step(1f / 60f);
         Assert.Equal(0, world.LiveObjectCount);

@@ -32,6 +32,16 @@ public class ContentRootTests
     }
 
     [Fact]
+    public void The_root_of_the_file_system_as_the_folder_holds_its_files_and_says_what_it_lacks()
+    {
+        var root = new ContentRoot(Path.GetPathRoot(Path.GetTempPath())!);
+
+        Assert.True(root.TryLocate("no-such-folder/build.json", out _, out var problem), problem);
+        var error = Assert.Throws<ContentException>(() => root.ReadBytes("no-such-folder/build.json"));
+        Assert.Equal("there is no file 'no-such-folder/build.json' in the content folder", error.Problem);
+    }
+
+    [Fact]
     public void Symbolic_links_that_stay_inside_the_folder_are_followed()
     {
         using var folder = new ContentFolder(("shared/cannon.json", "{ \"name\": \"Cannon\" }"));

@@ -138,6 +138,79 @@ public sealed class HostileContentTests(ITestOutputHelper output)
         Assert.Contains($"expected prefabs nested at most {SceneBuilder.MaxPrefabNesting} deep", content.Problem);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Prefabs_that_fan_out_stop_at_the_scenes_limit_before_they_can_fill_memory(int depth, bool loads)
+    {
+        // Each file places its next ten times: ten files would make ten billion objects. Two stay under the limit of
+        // prefab instances (110), three pass it (1,110).
+        var files = new List<(string, string)> { ("scenes/level.json", $$"""{ "objects": [ { "prefab": "prefabs/p0.json" } ] }""") };
+        for (var i = 0; i < depth; i++)
+        {
+            var children = string.Join(", ", Enumerable.Repeat($$"""{ "prefab": "prefabs/p{{i + 1}}.json" }""", 10));
+            files.Add(($"prefabs/p{i}.json", $$"""{ "name": "P{{i}}", "children": [ {{children}} ] }"""));
+        }
+        files.Add(($"prefabs/p{depth}.json", """{ "name": "Leaf" }"""));
+        using var folder = new ContentFolder(files.ToArray());
+        var world = Core.TestScenes.NewWorld();
+        var before = world.LiveObjectCount;
+
+        var error = Record.Exception(() => folder.Loader().BuildScene(world, world.Scenes.ActiveScene, "scenes/level.json"));
+        world.Step(1f / 60f);
+
+        if (loads)
+        {
+            Assert.Null(error);
+            Assert.Equal(before + 111, world.LiveObjectCount);
+            return;
+        }
+        var content = Assert.IsType<ContentException>(error);
+        // Depth first: the 501st is the tenth leaf of the fifth p2 in the fifth p1.
+        Assert.Equal(("prefabs/p2.json", "$.children[9].prefab"), (content.File, content.JsonPath));
+        Assert.Equal($"this would be prefab instance number {SceneBuilder.MaxPrefabInstances + 1} of the scene, nested ones counted; expected a scene of at most {SceneBuilder.MaxPrefabInstances} prefab instances", content.Problem);
+        Assert.Equal(before, world.LiveObjectCount);
+    }
+
+    [Fact]
+    public void A_scene_of_more_objects_than_any_level_needs_is_refused_where_it_passes_the_limit()
+    {
+        var bottles = string.Join(",\n", Enumerable.Repeat("""{ "name": "Bottle", "components": { "BoxCollider2D": {} } }""", 10_000));
+        using var folder = new ContentFolder(("scenes/level.json", "{ \"objects\": [\n" + bottles + "\n] }"));
+        var world = Core.TestScenes.NewWorld();
+
+        var error = Assert.Throws<ContentException>(() => folder.Loader().BuildScene(world, world.Scenes.ActiveScene, "scenes/level.json"));
+
+        Assert.Equal(("scenes/level.json", SceneBuilder.MaxObjects + 2, $"$.objects[{SceneBuilder.MaxObjects}]"), (error.File, error.Line, error.JsonPath));
+        Assert.Contains($"expected a scene of at most {SceneBuilder.MaxObjects} objects", error.Problem);
+    }
+
+    public static TheoryData<string> PipePlaces => new() { "scenes/level.json", "prefabs/box.json", "build.json" };
+
+    [Storage.UnixTheory]
+    [MemberData(nameof(PipePlaces))]
+    public void A_named_pipe_where_a_content_file_should_be_is_refused_without_waiting_on_it(string place)
+    {
+        using var folder = new ContentFolder(
+            ("build.json", """{ "scenes": ["scenes/level.json"] }"""),
+            ("scenes/level.json", """{ "objects": [ { "prefab": "prefabs/box.json" } ] }"""),
+            ("prefabs/box.json", "{}"));
+        var pipe = Path.Combine(folder.Folder, place);
+        File.Delete(pipe);
+        Storage.NamedPipe.Make(pipe);
+        var world = Core.TestScenes.NewWorld();
+
+        var error = Storage.NamedPipe.MustNotBlock(pipe, () => Record.Exception(() =>
+        {
+            world.Scenes.Source = new ContentSceneSource(folder.Loader());
+            world.Scenes.Load(0);
+        }));
+
+        var content = Assert.IsType<ContentException>(error);
+        Assert.Contains("it is empty, or it is a pipe or a device rather than a file", content.Message);
+        Assert.Contains(place, content.Message);
+    }
+
     /// <summary>True when everything loaded; false when a clean content error stopped it. Throws on anything else.</summary>
     private static bool LoadsOrFailsCleanly(HostileContentFolder folder, string[] probes, bool spritesIntact)
     {

@@ -97,7 +97,7 @@ internal sealed class TestSprite(string name) : IAsset
 
 internal sealed class TestSettings : IAsset
 {
-    public List<int> LevelScenes = new();
+    [SceneIndex] public List<int> LevelScenes = new();
     public float BottleCrashTolerance;
     public Mode StartMode;
     public TestSprite? Icon;

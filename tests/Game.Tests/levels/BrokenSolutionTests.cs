@@ -1,10 +1,14 @@
+using System.Text.RegularExpressions;
 using Engine.Content;
 using Shatterball.Tools.Replay;
 using Shatterball.Tools.Verify;
 
 namespace Game.Tests.Levels;
 
-/// <summary>What <c>verify</c> says when a level and its solution no longer fit: a copy of the shipped content, changed.</summary>
+/// <summary>
+/// What <c>verify</c> and the game say when a level and its solution no longer fit, or the content is unusable: a copy
+/// of the shipped content, changed.
+/// </summary>
 public sealed class BrokenSolutionTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("shatterball-content-").FullName;
@@ -90,6 +94,70 @@ public sealed class BrokenSolutionTests : IDisposable
         Assert.False(fourth.Passed);
         Assert.True(fourth.Outcome!.Won);
         Assert.Contains("it is won without aiming, by firing every shot straight ahead", Assert.Single(fourth.Problems));
+    }
+
+    [Theory]
+    [InlineData("[0, 1]", 0, "0 is the root scene, which stays loaded")]
+    [InlineData("[1, 99]", 1, "build.json has no scene 99")]
+    public void Level_scenes_that_name_no_level_stop_the_game_at_start_with_the_line_and_the_place(string levelScenes, int entry, string problem)
+    {
+        var settings = Path.Combine(folder, LevelCatalog.SettingsPath);
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("[1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24]", levelScenes));
+        var data = Directory.CreateTempSubdirectory("shatterball-data-").FullName;
+        try
+        {
+            var atStart = Assert.Throws<ContentException>(() =>
+            {
+                using var session = new Shatterball.GameSession(new Shatterball.SessionOptions { DataFolder = data, Content = Content, LogToConsole = false, LogToFile = false });
+                session.Start();
+            });
+            var inTools = Assert.Throws<ContentException>(() => LevelCatalog.Read(Content));
+
+            Assert.Equal((LevelCatalog.SettingsPath, 4, $"$.LevelScenes[{entry}]"), (atStart.File, atStart.Line, atStart.JsonPath));
+            Assert.Contains(problem, atStart.Problem);
+            Assert.Equal(atStart.Message, inTools.Message);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_level_without_a_shot_is_refused_where_it_says_so()
+    {
+        var scene = Path.Combine(folder, "scenes", LevelCatalog.Read(Content).Scenes[1] + ".json");
+        File.WriteAllText(scene, Regex.Replace(File.ReadAllText(scene), @"""AmmoDefault"": \d+", "\"AmmoDefault\": 0"));
+
+        var verdict = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
+
+        Assert.Matches(@"^the level does not load: scenes/level_02\.json, line \d+, \$\.objects\[\d+\]\.components\.LevelController\.AmmoDefault: expected a number above zero, found the number 0$", Assert.Single(verdict.Problems));
+    }
+
+    [Theory]
+    [InlineData("{ \"frame\": 2000000000, \"tap\": [540, 860] }", "$.gestures[1].frame", "expected a frame from 0 to 17999")]
+    [InlineData("{ \"frame\": 100, \"drag\": [[540, 860], [600, 900, 2000000000]] }", "$.gestures[1].drag[1][2]", "this leg ends the drag past frame 18000")]
+    [InlineData("{ \"frame\": 100, \"drag\": [[540, 860], [600, 900, 9000], [540, 860, 9000]] }", "$.gestures[1].drag[2][2]", "this leg ends the drag past frame 18000")]
+    public void A_gesture_past_the_time_a_replay_gives_a_level_is_refused_before_anything_plays(string gesture, string place, string problem)
+    {
+        var path = Solution.PathOf(0);
+        File.WriteAllText(Path.Combine(folder, path), $$"""{ "scene": "level_01", "gestures": [ { "frame": 30, "tap": [540, 860] }, {{gesture}} ] }""");
+
+        var error = Assert.Throws<ContentException>(() => Solution.Read(Content, path));
+
+        Assert.Equal((path, 1, place), (error.File, error.Line, error.JsonPath));
+        Assert.Contains(problem, error.Problem);
+    }
+
+    [Fact]
+    public void A_replay_that_never_decides_stops_at_the_time_a_replay_gives_a_level()
+    {
+        // The start tap and no shot: the level neither wins nor fails, and a patience of an hour would wait all of it.
+        var outcome = LevelReplay.Run(Content, 0, [Gesture.Tap(30, new System.Numerics.Vector2(540f, 860f))], patienceSeconds: 3600f);
+
+        Assert.True(outcome.Arrived);
+        Assert.False(outcome.Won || outcome.Lost);
+        Assert.Equal(LevelReplay.TimeLimitFrames, outcome.LevelFrame);
     }
 
     private void Write(string path, Solution solution) => File.WriteAllText(Path.Combine(folder, path), solution.Format(0));

@@ -28,17 +28,10 @@ public sealed class LevelCatalog
         EngineComponents.Register(registry);
         Game.GameComponents.Register(registry);
         var loader = new ContentLoader(content, registry);
+        // The loader checks, with the line, that every entry names a level scene of the build list read first.
         var sceneList = new ContentSceneSource(loader);
         var settings = loader.LoadSettings<SettingsGlobal>(SettingsPath);
-        var scenes = new List<string>();
-        for (var i = 0; i < settings.LevelScenes.Count; i++)
-        {
-            var index = settings.LevelScenes[i];
-            if (index < 1 || index >= sceneList.SceneCount)
-                throw new ContentException(SettingsPath, null, $"$.LevelScenes[{i}]",
-                    $"level {i + 1} names scene {index}, but {ContentSceneSource.BuildListPath} lists level scenes 1 to {sceneList.SceneCount - 1} (0 is the root scene)");
-            scenes.Add(sceneList.SceneName(index));
-        }
+        var scenes = settings.LevelScenes.Select(sceneList.SceneName).ToList();
         return new LevelCatalog(scenes, settings);
     }
 

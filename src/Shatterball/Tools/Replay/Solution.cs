@@ -79,8 +79,8 @@ public sealed record Solution(string Scene, int Stars, IReadOnlyList<Gesture> Ge
         item.AllowOnly("frame", "tap", "drag");
         var frameNode = Required(item, "frame", "the frame the gesture starts in");
         var frame = frameNode.GetInt();
-        if (frame < 0)
-            throw frameNode.Expected("a frame of 0 or more");
+        if (frame < 0 || frame >= LevelReplay.TimeLimitFrames)
+            throw frameNode.Expected($"a frame from 0 to {LevelReplay.TimeLimitFrames - 1}, within the {LevelReplay.TimeLimitSeconds:0} s a replay gives a level");
         var tap = item.Find("tap");
         var drag = item.Find("drag");
         if ((tap is null) == (drag is null))
@@ -92,6 +92,7 @@ public sealed record Solution(string Scene, int Stars, IReadOnlyList<Gesture> Ge
             throw drag.Expected("a start and at least one leg");
         var start = ReadPoint(drag.Items[0], 2);
         var legs = new List<GestureLeg>();
+        var end = frame + 1;
         for (var i = 1; i < drag.Items.Count; i++)
         {
             var node = drag.Items[i];
@@ -99,6 +100,10 @@ public sealed record Solution(string Scene, int Stars, IReadOnlyList<Gesture> Ge
             var frames = node.Items[2].GetInt();
             if (frames < 1)
                 throw node.Items[2].Expected("a leg of at least 1 frame");
+            // Counted leg by leg, so no sum of frames can overflow into a short gesture.
+            if (frames > LevelReplay.TimeLimitFrames - end)
+                throw node.Items[2].Error($"this leg ends the drag past frame {LevelReplay.TimeLimitFrames}, the end of the {LevelReplay.TimeLimitSeconds:0} s a replay gives a level; expected a drag that ends within them");
+            end += frames;
             legs.Add(new GestureLeg(to, frames));
         }
         return new Gesture(frame, start, legs);
