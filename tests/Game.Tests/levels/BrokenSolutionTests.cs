@@ -134,21 +134,6 @@ public sealed class BrokenSolutionTests : IDisposable
         Assert.Matches(@"^the level does not load: scenes/level_02\.json, line \d+, \$\.objects\[\d+\]\.components\.LevelController\.AmmoDefault: expected a number above zero, found the number 0$", Assert.Single(verdict.Problems));
     }
 
-    [Theory]
-    [InlineData("{ \"frame\": 2000000000, \"tap\": [540, 860] }", "$.gestures[1].frame", "expected a frame from 0 to 17999")]
-    [InlineData("{ \"frame\": 100, \"drag\": [[540, 860], [600, 900, 2000000000]] }", "$.gestures[1].drag[1][2]", "this leg ends the drag past frame 18000")]
-    [InlineData("{ \"frame\": 100, \"drag\": [[540, 860], [600, 900, 9000], [540, 860, 9000]] }", "$.gestures[1].drag[2][2]", "this leg ends the drag past frame 18000")]
-    public void A_gesture_past_the_time_a_replay_gives_a_level_is_refused_before_anything_plays(string gesture, string place, string problem)
-    {
-        var path = Solution.PathOf(0);
-        File.WriteAllText(Path.Combine(folder, path), $$"""{ "scene": "level_01", "gestures": [ { "frame": 30, "tap": [540, 860] }, {{gesture}} ] }""");
-
-        var error = Assert.Throws<ContentException>(() => Solution.Read(Content, path));
-
-        Assert.Equal((path, 1, place), (error.File, error.Line, error.JsonPath));
-        Assert.Contains(problem, error.Problem);
-    }
-
     [Fact]
     public void A_replay_that_never_decides_stops_at_the_time_a_replay_gives_a_level()
     {

@@ -51,7 +51,10 @@ public sealed class SolutionTests : IDisposable
 
     [Theory]
     [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 30 } ] }""", "line 1, $.gestures[0]: expected exactly one of \"tap\" and \"drag\"")]
-    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": -1, "tap": [1, 1] } ] }""", "$.gestures[0].frame: expected a frame of 0 or more")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": -1, "tap": [1, 1] } ] }""", "$.gestures[0].frame: expected a frame from 0 to 17999, within the 300 s a replay gives a level")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 2000000000, "tap": [1, 1] } ] }""", "$.gestures[0].frame: expected a frame from 0 to 17999")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "drag": [[1, 1], [2, 2, 2000000000]] } ] }""", "$.gestures[0].drag[1][2]: this leg ends the drag past frame 18000")]
+    [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "drag": [[1, 1], [2, 2, 9000], [1, 1, 9000]] } ] }""", "$.gestures[0].drag[2][2]: this leg ends the drag past frame 18000")]
     [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "tap": [1, 1] }, { "frame": 6, "tap": [1, 1] } ] }""", "$.gestures[1]: this gesture starts at frame 6, before the one before it has ended (frame 6)")]
     [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "tap": [1200, 1] } ] }""", "$.gestures[0].tap: the point (1200, 1) lies outside the 1080 x 1920 design frame")]
     [InlineData("""{ "scene": "level_01", "gestures": [ { "frame": 5, "drag": [[1, 1]] } ] }""", "$.gestures[0].drag: expected a start and at least one leg")]
