@@ -48,16 +48,16 @@ public sealed class GameSession : IDisposable
         Animations.RegisterInto(Registry);
         Loader = new ContentLoader(Content, Registry);
 
-        // 3D before 2D: a transform that a 3D body turns (a rotor) moves its 2D colliders in the same step.
-        Physics3D = World.AddSystem(new PhysicsWorld3D());
-        Physics2D = World.AddSystem(new PhysicsWorld2D());
+        World.AddStandardSystems();
+        Physics3D = World.Require<PhysicsWorld3D>();
+        Physics2D = World.Require<PhysicsWorld2D>();
         Loader.LoadSettings<PhysicsSettings>(PhysicsSettings.File).ApplyTo(Physics2D);
         Physics3D.Gravity = new System.Numerics.Vector3(Physics2D.Gravity, 0f);
         Registry.RegisterLayerNames(name => Physics2D.Layers.IndexOf(name) is var layer and >= 0 ? layer : null);
-        Render = RenderSystem.Install(World);
-        Pointer = PointerInput.Install(World);
-        Canvas = World.GetSystem<CanvasSystem>()!;
-        Window = GameWindow.Install(World);
+        Render = World.Require<RenderSystem>();
+        Pointer = World.Require<PointerInput>();
+        Canvas = World.Require<CanvasSystem>();
+        Window = World.Require<GameWindow>();
         if (options.Audio)
             Audio = AudioSystem.Install(World, SoundLibrary.Load(Content));
         Scenes = new ContentSceneSource(Loader);

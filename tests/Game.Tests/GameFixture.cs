@@ -44,10 +44,8 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         World.Log.AddSink((level, line) => Log.Add((level, line)));
         World.Scenes.Source = this;
         // A window of half the design size with bars left and right, so screen pixels are not canvas pixels.
-        World.AddSystem(new Engine.Physics3D.PhysicsWorld3D());
-        World.AddSystem(new Engine.Physics2D.PhysicsWorld2D());
-        RenderSystem.Install(World).Viewport = new Rect(60f, 0f, 540f, 960f);
-        World.AddSystem(new CanvasSystem(World));
+        World.AddStandardSystems();
+        World.Require<RenderSystem>().Viewport = new Rect(60f, 0f, 540f, 960f);
         entered = World.Enter();
     }
 

@@ -129,6 +129,8 @@ public sealed class AudioSystem : EngineSystem
         return 1f / (1f + offset.LengthSquared() / (FalloffDistance * FalloffDistance));
     }
 
+    public override SystemPlace Place => SystemPlace.Audio;
+
     protected internal override void Draw() => Sink.Update();
 
     protected internal override void Shutdown() => Sink.Dispose();

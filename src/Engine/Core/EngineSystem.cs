@@ -2,10 +2,14 @@ namespace Engine.Core;
 
 /// <summary>
 /// A part of the engine that takes part in the frame (physics, pointer input, drawing). The world calls the
-/// hooks in the frame order it documents; a system overrides the hooks it needs.
+/// hooks in the frame order it documents, and within each hook its systems in the order of their
+/// <see cref="Place"/>; a system overrides the hooks it needs.
 /// </summary>
 public abstract class EngineSystem
 {
+    /// <summary>Where the system stands in the frame, among the world's other systems.</summary>
+    public abstract SystemPlace Place { get; }
+
     /// <summary>Advances the simulation by one fixed step; events are queued, not delivered.</summary>
     protected internal virtual void PhysicsStep(float deltaTime)
     {

@@ -15,7 +15,8 @@ namespace Engine.Core;
 /// <item>routines waiting for the frame end; scene loads and unloads that finished this frame report;
 /// delayed and requested destructions happen.</item>
 /// </list>
-/// Starts run before a component's first physics-step or frame callback.
+/// Starts run before a component's first physics-step or frame callback. Within each step the engine systems take
+/// their turns in the order of their declared <see cref="SystemPlace"/>.
 /// </summary>
 public sealed class World
 {
@@ -101,11 +102,25 @@ public sealed class World
         }
     }
 
+    /// <summary>The world's systems in their frame order.</summary>
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>Adds a system at its <see cref="EngineSystem.Place"/> in the frame; a world holds one system a place.</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
-        systems.Add(system);
+        var at = 0;
+        while (at < systems.Count && systems[at].Place < system.Place)
+            at++;
+        if (at < systems.Count && systems[at].Place == system.Place)
+            throw new InvalidOperationException($"This world already has a {systems[at].GetType().Name} at the place {system.Place} of the frame; a {system.GetType().Name} cannot go there too.");
+        systems.Insert(at, system);
         return system;
     }
+
+    /// <summary>The world's system of type <typeparamref name="T"/>, for code that cannot work without it.</summary>
+    public T Require<T>() where T : EngineSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException(
+            $"This world has no {typeof(T).Name}: add it with World.AddSystem, or every system the game runs on with AddStandardSystems.");
 
     public T? GetSystem<T>() where T : EngineSystem
     {

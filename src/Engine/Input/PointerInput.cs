@@ -94,6 +94,8 @@ public sealed class PointerInput : EngineSystem
     /// <summary>Releases at the last reported position.</summary>
     public void Release() => Enqueue(PointerSampleKind.Release, reportedPosition);
 
+    public override SystemPlace Place => SystemPlace.Pointer;
+
     protected internal override void DeliverInput()
     {
         Source?.Feed(this, world.Time.FrameCount);

@@ -98,7 +98,7 @@ public abstract class Collider2D : Component
 
     protected internal override void OnEnable()
     {
-        physics = PhysicsWorld2D.Of(World);
+        physics = World.Require<PhysicsWorld2D>();
         physics.AddCollider(this);
     }
 

@@ -166,6 +166,8 @@ public sealed class PhysicsWorld2D : EngineSystem
         return results.Count - before;
     }
 
+    public override SystemPlace Place => SystemPlace.Physics2D;
+
     protected internal override void PhysicsStep(float deltaTime)
     {
         FlushPending();
@@ -177,10 +179,6 @@ public sealed class PhysicsWorld2D : EngineSystem
     }
 
     protected internal override void DeliverPhysicsEvents() => events.Deliver();
-
-    internal static PhysicsWorld2D Of(Engine.Core.World world) =>
-        world.GetSystem<PhysicsWorld2D>()
-        ?? throw new InvalidOperationException("This world has no 2D physics: add a PhysicsWorld2D with World.AddSystem before enabling rigid bodies, colliders or ropes.");
 
     /// <summary>A static body at the origin with no shape, for joints fixed to a point of the world.</summary>
     internal Body Anchor => anchor ??= CreateBody(AVector2.Zero, 0f, BodyType.Static);

@@ -207,7 +207,7 @@ public sealed class RigidBody2D : Component
 
     protected internal override void OnEnable()
     {
-        physics = PhysicsWorld2D.Of(World);
+        physics = World.Require<PhysicsWorld2D>();
         if (!(mass > 0f && float.IsFinite(mass)))
         {
             World.Log.Error($"RigidBody2D on '{SceneObject.Name}': the mass {mass} is not a positive number of kilograms; using 1.");

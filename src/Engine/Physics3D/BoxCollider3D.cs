@@ -29,7 +29,7 @@ public sealed class BoxCollider3D : Component
 
     protected internal override void OnEnable()
     {
-        physics = PhysicsWorld3D.Of(World);
+        physics = World.Require<PhysicsWorld3D>();
         physics.Add(this);
     }
 

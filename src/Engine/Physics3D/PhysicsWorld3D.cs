@@ -45,16 +45,14 @@ public sealed class PhysicsWorld3D : EngineSystem
         return true;
     }
 
+    public override SystemPlace Place => SystemPlace.Physics3D;
+
     protected internal override void PhysicsStep(float deltaTime)
     {
         var gravity = Gravity;
         foreach (var body in bodies)
             body.Step(deltaTime, gravity);
     }
-
-    internal static PhysicsWorld3D Of(World world) =>
-        world.GetSystem<PhysicsWorld3D>()
-        ?? throw new InvalidOperationException("This world has no 3D physics: add a PhysicsWorld3D with World.AddSystem before enabling 3D rigid bodies or box colliders.");
 
     internal void Add(RigidBody3D body) => bodies.Add(body);
 

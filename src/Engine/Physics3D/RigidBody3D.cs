@@ -123,7 +123,7 @@ public sealed class RigidBody3D : Component
 
     protected internal override void OnEnable()
     {
-        physics = PhysicsWorld3D.Of(World);
+        physics = World.Require<PhysicsWorld3D>();
         physics.Add(this);
     }
 

@@ -119,6 +119,8 @@ public sealed class RenderSystem : EngineSystem
         entries.Clear();
     }
 
+    public override SystemPlace Place => SystemPlace.Render;
+
     protected internal override void Draw()
     {
         if (Backend is not { } backend)

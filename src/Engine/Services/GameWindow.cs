@@ -18,5 +18,7 @@ public sealed class GameWindow : EngineSystem
     /// <summary>The world's window, added if it has none.</summary>
     public static GameWindow Install(World world) => world.GetSystem<GameWindow>() ?? world.AddSystem(new GameWindow());
 
+    public override SystemPlace Place => SystemPlace.Window;
+
     public void RequestQuit() => QuitRequested = true;
 }

@@ -116,7 +116,7 @@ public sealed class RopeConnection : Component, IJointConnection2D
 
     protected internal override void OnEnable()
     {
-        physics = PhysicsWorld2D.Of(World);
+        physics = World.Require<PhysicsWorld2D>();
         physics.AddJointConnection(this);
     }
 

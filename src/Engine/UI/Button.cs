@@ -56,8 +56,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!interactable)
             return;
-        var canvas = World.GetSystem<CanvasSystem>();
-        var point = canvas?.ScreenToCanvas(pointer.Position) ?? pointer.Position;
+        var point = World.Require<CanvasSystem>().ScreenToCanvas(pointer.Position);
         if (!rectTransform!.Rect.Contains(point))
             return;
         OnClick.Execute();

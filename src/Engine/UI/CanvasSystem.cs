@@ -20,6 +20,8 @@ public sealed class CanvasSystem : EngineSystem, IPointerHitTester
 
     public CanvasSystem(World world) => this.world = world;
 
+    public override SystemPlace Place => SystemPlace.Canvas;
+
     /// <summary>The letterboxed view in screen pixels: the render system's, or the design frame in a world without one.</summary>
     public Rect Viewport => world.GetSystem<RenderSystem>()?.Viewport ?? Letterbox.DesignFrame;
 

@@ -140,7 +140,7 @@ public class BottleController : Component, IContactHandler
         if (!IsVisible() && !isBroken)
             Crush();
         if (fallingShards.Count > 0 && Camera.MainIn(World) is { } camera)
-            fallingShards.SwitchOffThoseGoneForGood(camera, World.GetSystem<PhysicsWorld3D>()?.Gravity ?? Vector3.Zero);
+            fallingShards.SwitchOffThoseGoneForGood(camera, World.Require<PhysicsWorld3D>().Gravity);
     }
 
     public void Crush()

@@ -148,7 +148,7 @@ public class CannonController : Component
         touch.OnDragAction.Subscribe(this, static (_, self) => self.MoveCannon()).AddTo(this);
 
         trajectoryRenderer = Physicsga.CreateTrajectoryRenderer(AimPoint!.Transform);
-        var gravity = World.GetSystem<PhysicsWorld2D>()?.Gravity ?? PhysicsWorld2D.DefaultGravity;
+        var gravity = World.Require<PhysicsWorld2D>().Gravity;
         trajectoryRenderer.Gravity = new Vector2(0f, gravity.Y * bulletBody!.GravityScale);
         trajectoryRenderer.LineOfSight = AimLength;
         levelController.gameManager?.SettingsManager.Settings.AimAssist.Subscribe(this, static (assist, self) =>
@@ -222,11 +222,10 @@ public class CannonController : Component
     private bool TryGetPointerWorldPoint(out Vector3 point)
     {
         point = default;
-        if (World.GetSystem<PointerInput>() is not { } pointer || Camera.MainIn(World) is not { } camera
-            || World.GetSystem<PhysicsWorld3D>() is not { } physics)
+        if (Camera.MainIn(World) is not { } camera)
             return false;
-        var ray = camera.ScreenPointToRay(pointer.Position);
-        if (!physics.Raycast(ray, RayDistance, RayMask, out var hit))
+        var ray = camera.ScreenPointToRay(World.Require<PointerInput>().Position);
+        if (!World.Require<PhysicsWorld3D>().Raycast(ray, RayDistance, RayMask, out var hit))
             return false;
         point = new Vector3(hit.Point.X, hit.Point.Y, 0f);
         return true;

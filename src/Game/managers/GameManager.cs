@@ -93,7 +93,7 @@ public sealed class GameManager : Component, IGameManager
     private void CreateManagers()
     {
         dataManager = new DataManager(this);
-        settingsManager = new SettingsManager(this, World.GetSystem<GameWindow>());
+        settingsManager = new SettingsManager(this, World.Require<GameWindow>());
         levelManager = new LevelManager(this);
         uiManager = new UiManager(this);
     }

@@ -53,11 +53,11 @@ public class Wind : Component, ITriggerHandler
     public LayerMask ObstacleDetectionMask;
 
     private readonly List<RigidBody2D> removals = new();
-    private PhysicsWorld2D? physics;
+    private PhysicsWorld2D physics = null!;
 
     protected override void Start()
     {
-        physics = World.GetSystem<PhysicsWorld2D>();
+        physics = World.Require<PhysicsWorld2D>();
         height = InRange(nameof(height), height, MinimumHeight, MaximumHeight);
         width = InRange(nameof(width), width, MinimumWidth, MaximumWidth);
     }
@@ -112,7 +112,7 @@ public class Wind : Component, ITriggerHandler
     private bool IsSheltered(RigidBody2D body, Vector2 from)
     {
         var target = TargetOf(body);
-        var hit = physics?.Raycast(from, target - from, height, ObstacleDetectionMask) ?? default;
+        var hit = physics.Raycast(from, target - from, height, ObstacleDetectionMask);
         if (hit.Collider is not { } obstacle || obstacle.SceneObject == body.SceneObject)
             return false;
         World.Log.Info(obstacle.SceneObject.Name);

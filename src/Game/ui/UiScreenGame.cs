@@ -105,7 +105,7 @@ public class UiScreenGame : UiScreen
     public void PlaceCannonCounter(Vector2 position)
     {
         CannonCounter.SceneObject.SetActive(true);
-        CannonCounter.Position = World.GetSystem<CanvasSystem>()?.ScreenToCanvas(position) ?? position;
+        CannonCounter.Position = World.Require<CanvasSystem>().ScreenToCanvas(position);
     }
 
     private void OnRetyLevelButton()

@@ -53,7 +53,7 @@ public sealed class UiScreenPause : UiScreen
     {
         UiButton_Resume.OnClick.Subscribe(this, static (_, self) => self.Resume()).AddTo(this);
         UiButton_Restart.OnClick.Subscribe(this, static (_, self) => self.Restart()).AddTo(this);
-        UiButton_Quit.OnClick.Subscribe(this, static (_, self) => self.World.GetSystem<GameWindow>()?.RequestQuit()).AddTo(this);
+        UiButton_Quit.OnClick.Subscribe(this, static (_, self) => self.World.Require<GameWindow>().RequestQuit()).AddTo(this);
         UiButton_Levels.Interactable = false;
     }
 

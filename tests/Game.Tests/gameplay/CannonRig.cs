@@ -28,7 +28,7 @@ internal sealed class CannonRig
     public CannonRig(PlayWorld play, float shootForce = 16f, float gravityScale = 1f)
     {
         Play = play;
-        Pointer = PointerInput.Install(play.World);
+        Pointer = play.World.Require<PointerInput>();
 
         var surface = play.Object("TouchSurface", Vector2.Zero);
         surface.Layer = TouchLayer;

@@ -24,9 +24,9 @@ internal sealed class PlayWorld
         World = new World();
         World.Scenes.CreateEmpty("Level");
         World.Log.AddSink((level, line) => Log.Add((level, line)));
-        Physics3D = World.AddSystem(new PhysicsWorld3D());
-        Physics = World.AddSystem(new PhysicsWorld2D());
-        RenderSystem.Install(World);
+        World.AddStandardSystems();
+        Physics3D = World.Require<PhysicsWorld3D>();
+        Physics = World.Require<PhysicsWorld2D>();
         var camera = World.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);

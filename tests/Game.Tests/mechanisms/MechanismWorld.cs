@@ -19,8 +19,8 @@ internal sealed class MechanismWorld
     {
         World = new World();
         World.Scenes.CreateEmpty("Mechanisms");
-        World.AddSystem(new PhysicsWorld3D());
-        Physics = World.AddSystem(new PhysicsWorld2D());
+        World.AddStandardSystems();
+        Physics = World.Require<PhysicsWorld2D>();
         Physics.Gravity = gravity ?? Vector2.Zero;
         World.Log.AddSink((level, line) => Log.Add((level, line)));
     }

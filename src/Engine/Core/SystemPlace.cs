@@ -1,0 +1,18 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Where an engine system stands in the frame. A world keeps its systems in this order and calls each hook of the
+/// frame (physics step, physics events, input, drawing, shutdown) on them in it; a world holds one system a place.
+/// </summary>
+public enum SystemPlace
+{
+    /// <summary>Before the 2D physics: a transform that a 3D body turns (a rotor) moves its 2D colliders in the same step.</summary>
+    Physics3D,
+    Physics2D,
+    Pointer,
+    Canvas,
+    Window,
+    Render,
+    /// <summary>After the drawing: the sink is fed once the frame's sounds have all been asked for.</summary>
+    Audio,
+}
