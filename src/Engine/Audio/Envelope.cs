@@ -21,16 +21,27 @@ internal readonly record struct Envelope(float Attack, float Hold, float Decay, 
     /// </summary>
     public float Length => Sustains ? float.PositiveInfinity : Duration + Decay * 0.5f;
 
-    /// <summary>The level <paramref name="time"/> seconds after the layer starts.</summary>
-    public float LevelAt(float time)
+    /// <summary>The envelope a sample at a time: its rise, its hold, then its fall as one multiplication a sample.</summary>
+    public Cursor Start() => new(this);
+
+    public struct Cursor(Envelope envelope)
     {
-        if (time < 0f)
-            return 0f;
-        if (time < Attack)
-            return time / Attack;
-        if (Sustains)
-            return 1f;
-        var falling = time - Attack - Hold;
-        return falling <= 0f ? 1f : MathF.Exp(-SixtyDecibels * falling / Decay);
+        private readonly int attack = (int)(envelope.Attack * SoundClip.SampleRate);
+        private readonly int held = (int)((envelope.Attack + envelope.Hold) * SoundClip.SampleRate);
+        private readonly float fall = envelope.Sustains ? 1f : MathF.Exp(-SixtyDecibels / (envelope.Decay * SoundClip.SampleRate));
+        private int sample;
+        private float level = 1f;
+
+        public float Next()
+        {
+            var at = sample++;
+            if (at < attack)
+                return at / (float)attack;
+            if (at < held)
+                return 1f;
+            var current = level;
+            level *= fall;
+            return current;
+        }
     }
 }

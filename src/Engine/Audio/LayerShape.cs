@@ -29,6 +29,8 @@ internal sealed record LayerShape(
         var filter = Filter is { } kind ? new StateVariableFilter(kind, Cutoff * cutoffScale, Resonance) : default;
         var sweeps = Filter is not null && CutoffTo != Cutoff;
         var span = Envelope.Sustains ? length : Envelope.Duration;
+        var envelope = Envelope.Start();
+        var tremoloStep = MathF.Tau * TremoloRate / SoundClip.SampleRate;
         for (var i = 0; i < count; i++)
         {
             var time = i / (float)SoundClip.SampleRate;
@@ -40,8 +42,8 @@ internal sealed record LayerShape(
                 x = filter.Process(x);
             }
             if (TremoloDepth > 0f)
-                x *= 1f - TremoloDepth * 0.5f * (1f - MathF.Cos(MathF.Tau * TremoloRate * time));
-            into[first + i] += x * Envelope.LevelAt(time) * Gain;
+                x *= 1f - TremoloDepth * 0.5f * (1f - MathF.Cos(tremoloStep * i));
+            into[first + i] += x * envelope.Next() * Gain;
         }
     }
 }

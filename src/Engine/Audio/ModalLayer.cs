@@ -53,16 +53,22 @@ internal sealed class ModalLayer(
     protected override SoundLayer WithShape(LayerShape shape) =>
         new ModalLayer(shape, Material, Pitch, Decay, Hardness, Strikes, Spread, PitchSpread);
 
-    /// <summary>Adds amplitude · e^(−t/τ) · sin(ωt) from <paramref name="at"/> until it is 90 dB down (no step is heard where it stops) or the buffer ends.</summary>
+    /// <summary>
+    /// Adds amplitude · e^(−t/τ) · sin(ωt) from <paramref name="at"/> until it is below a hundred-thousandth of full
+    /// scale (no step is heard where it stops; a quiet mode stops sooner than a loud one) or the buffer ends.
+    /// </summary>
     private static void Ring(Span<float> into, int at, float frequency, float decay, float amplitude)
     {
-        if (frequency >= SoundClip.SampleRate * 0.45f || at >= into.Length || amplitude == 0f)
+        const float inaudible = 1e-5f;
+        if (frequency >= SoundClip.SampleRate * 0.45f || at >= into.Length || MathF.Abs(amplitude) <= inaudible)
             return;
         var omega = Math.Tau * frequency / SoundClip.SampleRate;
         var r = Math.Exp(-6.907755 / (decay * SoundClip.SampleRate));
         var c1 = 2.0 * r * Math.Cos(omega);
         var c2 = r * r;
-        var count = Math.Min(into.Length - at, (int)(decay * 1.5f * SoundClip.SampleRate));
+        // e^(−6.9·t/decay) reaches inaudible/amplitude at t = decay · ln(amplitude/inaudible) / 6.9.
+        var seconds = decay * MathF.Log(MathF.Abs(amplitude) / inaudible) / 6.907755f;
+        var count = Math.Min(into.Length - at, (int)(seconds * SoundClip.SampleRate));
         // y[n] = a·rⁿ·sin(ωn): y[0] = 0, y[1] = a·r·sin ω, then y[n] = c1·y[n−1] − c2·y[n−2].
         var previous = 0.0;
         var current = amplitude * r * Math.Sin(omega);

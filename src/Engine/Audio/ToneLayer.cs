@@ -20,14 +20,20 @@ internal sealed class ToneLayer(LayerShape shape, Waveform wave, float pitch, fl
 
     protected override SoundLayer WithShape(LayerShape shape) => new ToneLayer(shape, Wave, Pitch, PitchTo, Sweep);
 
+    /// <summary>The glide is exponential, so it is one multiplication of the frequency a sample until it arrives.</summary>
     private struct Source(Waveform wave, float from, float to, float sweep) : ILayerSource
     {
+        private readonly double glide = to == from || sweep <= 0f ? 1.0 : Math.Pow(to / (double)from, 1.0 / (sweep * SoundClip.SampleRate));
+        private readonly int gliding = (int)(sweep * SoundClip.SampleRate);
+        private double frequency = from;
+        private int elapsed;
         private double phase;
 
         public float Next(float time, ref SynthRandom random)
         {
-            var frequency = to == from || sweep <= 0f ? from : from * MathF.Pow(to / from, MathF.Min(time / sweep, 1f));
-            var increment = frequency / (double)SoundClip.SampleRate;
+            if (elapsed++ < gliding)
+                frequency *= glide;
+            var increment = frequency / SoundClip.SampleRate;
             var sample = Oscillator.Sample(wave, phase, increment);
             phase += increment;
             if (phase >= 1.0)

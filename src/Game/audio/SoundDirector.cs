@@ -36,7 +36,7 @@ public sealed class SoundDirector : Component
 
     private const float Gravity = 9.81f;
 
-    private readonly List<(Component Source, int Id)> loops = new();
+    private readonly List<(Component Source, int Id, float Loudness)> loops = new();
     private readonly List<(Wind Zone, int Id)> fans = new();
     private readonly List<Star> stars = new();
     private readonly List<BottleController> bottles = new();
@@ -49,6 +49,7 @@ public sealed class SoundDirector : Component
     private bool failedShown;
     private float curtainAlpha;
     private bool muted;
+    private bool paused;
 
     protected override void Start()
     {
@@ -89,12 +90,14 @@ public sealed class SoundDirector : Component
         if (!Exists(level))
             return;
         HearResults();
+        if (World.Paused != paused)
+            HearPause(World.Paused);
         for (var i = 0; i < fans.Count; i++)
         {
             var (zone, id) = fans[i];
             if (zone.Enabled == (id != 0))
                 continue;
-            fans[i] = (zone, zone.Enabled ? audio.StartLoop(SoundNames.FanLoop, zone.Transform.Position) : Stop(id));
+            fans[i] = (zone, zone.Enabled ? audio.StartLoop(SoundNames.FanLoop, zone.Transform.Position, paused ? 0f : 1f) : Stop(id));
         }
     }
 
@@ -138,7 +141,7 @@ public sealed class SoundDirector : Component
         Collect(scene, belts);
         foreach (var belt in belts)
         {
-            loops.Add((belt, 0));
+            loops.Add((belt, 0, 1f));
             belt.isActiveReact.Subscribe((self: this, belt), static (running, state) => state.self.OnBelt(state.belt, running)).AddTo(active);
         }
         var zones = new List<Wind>();
@@ -151,7 +154,7 @@ public sealed class SoundDirector : Component
         {
             // A faster rotor sweeps the air harder: half a turn a second is a soft whoosh, a turn or more a full one.
             var loudness = Math.Clamp(rotor.m_EulerAngleVelocity.Length() / 360f, 0.4f, 1f);
-            loops.Add((rotor, audio.StartLoop(SoundNames.RotorLoop, rotor.Transform.Position, loudness)));
+            loops.Add((rotor, audio.StartLoop(SoundNames.RotorLoop, rotor.Transform.Position, loudness), loudness));
         }
     }
 
@@ -201,10 +204,10 @@ public sealed class SoundDirector : Component
         var index = loops.FindIndex(loop => loop.Source == belt);
         if (index < 0)
             return;
-        var id = loops[index].Id;
+        var (_, id, loudness) = loops[index];
         if (running == (id != 0))
             return;
-        loops[index] = (belt, running ? audio!.StartLoop(SoundNames.BeltLoop, belt.Transform.Position) : Stop(id));
+        loops[index] = (belt, running ? audio!.StartLoop(SoundNames.BeltLoop, belt.Transform.Position, loudness) : Stop(id), loudness);
     }
 
     private void HearTriggers<T>(Scene scene, string sound) where T : Component
@@ -222,6 +225,16 @@ public sealed class SoundDirector : Component
                     state.self.audio!.Play(state.sound, state.Transform.Position);
             }).AddTo(mechanism);
         }
+    }
+
+    /// <summary>A paused world's mechanisms stand still, so their loops fall silent until play goes on; the music plays on.</summary>
+    private void HearPause(bool nowPaused)
+    {
+        paused = nowPaused;
+        foreach (var (source, id, loudness) in loops)
+            audio!.MoveLoop(id, source.Transform.Position, paused ? 0f : loudness);
+        foreach (var (zone, id) in fans)
+            audio!.MoveLoop(id, zone.Transform.Position, paused ? 0f : 1f);
     }
 
     private void HearResults()
@@ -259,7 +272,7 @@ public sealed class SoundDirector : Component
 
     private void StopLoops()
     {
-        foreach (var (_, id) in loops)
+        foreach (var (_, id, _) in loops)
             Stop(id);
         foreach (var (_, id) in fans)
             Stop(id);

@@ -25,9 +25,7 @@ internal sealed class RecordingAudioSink : IAudioSink
 
     public void StartLoop(int id, in SoundCue cue) => Loops.Add(id, (cue, false));
 
-    public void SetLoop(int id, float gain, float pan)
-    {
-    }
+    public void SetLoop(int id, float gain, float pan) => Loops[id] = Loops[id] with { Cue = Loops[id].Cue with { Gain = gain, Pan = pan } };
 
     public void StopLoop(int id)
     {

@@ -83,13 +83,21 @@ public sealed class SoundDirectorTests : IDisposable
     }
 
     [Fact]
-    public void LoopsRunWithTheirMechanismsAndTheMusicFollowsTheWorld()
+    public void LoopsRunWithTheirMechanismsFallSilentInAPauseAndTheMusicFollowsTheWorld()
     {
         // Level 15 of the works has a running belt; level 10 of the dunes a fan that blows from the start.
         var play = Play("level_15", "level_10");
         play.Game.Frames(2);
         Assert.Single(sink.RunningLoops(SoundNames.BeltLoop));
         Assert.Equal(["music_city"], sink.Music.Select(m => m?.Name));
+
+        var running = sink.RunningLoops(SoundNames.BeltLoop).Single().Gain;
+        play.Game.World.Paused = true;
+        play.Game.Frames(1);
+        Assert.Equal(0f, sink.RunningLoops(SoundNames.BeltLoop).Single().Gain);
+        play.Game.World.Paused = false;
+        play.Game.Frames(1);
+        Assert.Equal(running, sink.RunningLoops(SoundNames.BeltLoop).Single().Gain);
 
         var belt = play.Game.World.FindFirst<Conveour>()!;
         belt.Activate();
