@@ -86,21 +86,21 @@ public sealed class PreferencesStore
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>
-    /// Names the owner of <paramref name="key"/> and how it checks a stored value: <paramref name="findProblem"/>
-    /// returns what is wrong with a value, or null for one it can read. A value that cannot be read gives way to the
+    /// Names the owner of <paramref name="key"/> and how it reads a stored value: <paramref name="read"/> throws an
+    /// <see cref="InvalidDataException"/> saying what is wrong with a value it cannot read, and nothing else. A value that cannot be read gives way to the
     /// backup's, when that one can be read, or else is dropped so its owner starts from its defaults; either way the
     /// file that held it is moved aside before anything is saved, it is logged, and it is added to
     /// <see cref="Recoveries"/> with <paramref name="description"/> (what the value holds, for the player: "progress",
     /// "settings"). Register a key before the first save, so a damaged value never reaches the backup.
     /// </summary>
-    public void RegisterKey(string key, string description, Func<string, string?> findProblem)
+    public void RegisterKey(string key, string description, Action<string> read)
     {
-        if (valuesFrom is null || !values.TryGetValue(key, out var value) || findProblem(value) is not { } problem)
+        if (valuesFrom is null || !values.TryGetValue(key, out var value) || ProblemOf(read, value) is not { } problem)
             return;
 
         var fromMain = valuesFrom == FilePath;
         string? restored = null;
-        if (fromMain && BackupValues().TryGetValue(key, out var backupValue) && findProblem(backupValue) is null)
+        if (fromMain && BackupValues().TryGetValue(key, out var backupValue) && ProblemOf(read, backupValue) is null)
             restored = backupValue;
         if (restored is null)
             values.Remove(key);
@@ -122,6 +122,19 @@ public sealed class PreferencesStore
         unsaved = true;
         log.Warning($"{found} {where} {outcome}");
         recoveries.Add(new PreferencesRecovery(description, restored is not null, valuesFromAside));
+    }
+
+    private static string? ProblemOf(Action<string> read, string value)
+    {
+        try
+        {
+            read(value);
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
     }
 
     public string GetString(string key, string defaultValue = "") =>

@@ -30,7 +30,7 @@ public class DataManager : Manager, IDataManager
         preferences = PlatformServices.Preferences;
         Data = new DataModel(this);
         // A stored record that cannot be read gives way to the backup's, and its file is kept aside.
-        preferences.RegisterKey(PlayerDataKey, PlayerDataDescription, FindProblem);
+        preferences.RegisterKey(PlayerDataKey, PlayerDataDescription, stored => new DataModel(this).FromJson(stored));
         LoadData();
     }
 
@@ -64,19 +64,5 @@ public class DataManager : Manager, IDataManager
         Data.FromJson(preferences.GetString(PlayerDataKey));
         DataLoaded.Execute(Data);
         BrenmorLogger.Log(LogTag, "Has been loaded.");
-    }
-
-    /// <summary>What is wrong with a stored record, or null when it reads.</summary>
-    private string? FindProblem(string stored)
-    {
-        try
-        {
-            new DataModel(this).FromJson(stored);
-            return null;
-        }
-        catch (InvalidDataException e)
-        {
-            return e.Message;
-        }
     }
 }

@@ -29,7 +29,7 @@ public class SettingsManager : Manager, ISettingsManager
     public SettingsManager(IGameManager gameManager, GameWindow? window) : base(gameManager)
     {
         preferences = PlatformServices.Preferences;
-        preferences.RegisterKey(SettingsKey, SettingsDescription, FindProblem);
+        preferences.RegisterKey(SettingsKey, SettingsDescription, stored => new PlayerSettings().FromJson(stored));
         if (preferences.HasKey(SettingsKey))
             Settings.FromJson(preferences.GetString(SettingsKey));
         var lifeTime = gameManager.LifeTime;
@@ -52,20 +52,6 @@ public class SettingsManager : Manager, ISettingsManager
             // A volume stepped up and down saves at every step; one line says it all.
             unwrittenReported = true;
             BrenmorLogger.LogWarning(LogTag, $"Could not be written to '{preferences.FilePath}'; they are kept in memory and written with the next save that can be. Until then this is not reported again.");
-        }
-    }
-
-    /// <summary>What is wrong with stored settings, or null when they read.</summary>
-    private static string? FindProblem(string stored)
-    {
-        try
-        {
-            new PlayerSettings().FromJson(stored);
-            return null;
-        }
-        catch (InvalidDataException e)
-        {
-            return e.Message;
         }
     }
 }

@@ -12,7 +12,11 @@ public sealed class PreferencesKeyTests
     private const string Key = "record";
 
     /// <summary>An owner that reads numbers only.</summary>
-    private static string? NotANumber(string value) => int.TryParse(value, out _) ? null : $"'{value}' is not a number";
+    private static void NotANumber(string value)
+    {
+        if (!int.TryParse(value, out _))
+            throw new InvalidDataException($"'{value}' is not a number");
+    }
 
     private static void WriteFile(string path, Dictionary<string, string> values) =>
         File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(values));
