@@ -39,7 +39,9 @@ public class LevelFrameBenchmark
 
     private World World => session.World;
 
-    private LevelController Level => GameManager.Instance.levelManager.ActiveLevel.Value!;
+    private GameManager Manager => World.Context.Get<GameManager>()!;
+
+    private LevelController Level => Manager.levelManager.ActiveLevel.Value!;
 
     private CannonController Cannon => World.FindFirst<CannonController>()!;
 
@@ -53,10 +55,10 @@ public class LevelFrameBenchmark
         session = new GameSession(new SessionOptions { DataFolder = folder, Advertising = advertising, LogToConsole = false, LogToFile = false });
         session.Start();
         // The shipped levels change as they are authored; this test level and its aims do not.
-        var levels = GameManager.Instance.GameSettings.LevelScenes;
+        var levels = Manager.GameSettings.LevelScenes;
         levels.Clear();
         levels.Add(session.SceneIndex("test_level_shelves"));
-        Until(() => GameManager.Instance.levelManager.ActiveLevel.Value is not null);
+        Until(() => Manager.levelManager.ActiveLevel.Value is not null);
         Tap();
         AttemptFrames = PlayWinningAttempt();
     }
@@ -108,9 +110,10 @@ public class LevelFrameBenchmark
     public void RestartLevel()
     {
         var before = Level;
-        GameManager.Instance.levelManager.ReloadActiveLevel(() => GameManager.Instance.levelManager.ActiveLevel.Value!.StartLevel());
+        using (World.Enter())
+            Manager.levelManager.ReloadActiveLevel(() => Manager.levelManager.ActiveLevel.Value!.StartLevel());
         // Between the two scenes there is no active level.
-        Until(() => GameManager.Instance.levelManager.ActiveLevel.Value is { isStarted: true } level && level != before);
+        Until(() => Manager.levelManager.ActiveLevel.Value is { isStarted: true } level && level != before);
     }
 
     [Benchmark]

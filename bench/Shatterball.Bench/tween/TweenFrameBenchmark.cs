@@ -21,6 +21,8 @@ public class TweenFrameBenchmark
     private const float Duration = 1e6f;
 
     private World world = null!;
+    // The module's static operations reach the current world; the benchmark's thread stays in this one.
+    private WorldScope entered;
     private readonly float[] floatValues = new float[TweensPerType];
     private readonly Color[] colorValues = new Color[TweensPerType];
     private readonly float[] floatTargets = new float[TweensPerType];
@@ -37,6 +39,7 @@ public class TweenFrameBenchmark
     public void Setup()
     {
         world = new World();
+        entered = world.Enter();
         world.Scenes.CreateEmpty("bench");
         setFloat = value => floatSink = value;
         setColor = value => colorSink = value;
@@ -111,5 +114,9 @@ public class TweenFrameBenchmark
     public void TweenModuleFrame() => world.Step(Frame);
 
     [GlobalCleanup]
-    public void Cleanup() => GC.KeepAlive((floatSink, colorSink));
+    public void Cleanup()
+    {
+        entered.Dispose();
+        GC.KeepAlive((floatSink, colorSink));
+    }
 }

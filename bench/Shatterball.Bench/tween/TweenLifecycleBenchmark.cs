@@ -16,6 +16,8 @@ public class TweenLifecycleBenchmark
     private const float Frame = 1f / 60f;
 
     private World world = null!;
+    // The module's static operations reach the current world; the benchmark's thread stays in this one.
+    private WorldScope entered;
     private float floatSink;
     private Color colorSink;
     private int completions;
@@ -29,6 +31,7 @@ public class TweenLifecycleBenchmark
     public void Setup()
     {
         world = new World();
+        entered = world.Enter();
         world.Scenes.CreateEmpty("bench");
         setFloat = value => floatSink = value;
         setColor = value => colorSink = value;
@@ -66,5 +69,9 @@ public class TweenLifecycleBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GC.KeepAlive((floatSink, colorSink, completions));
+    public void Cleanup()
+    {
+        entered.Dispose();
+        GC.KeepAlive((floatSink, colorSink, completions));
+    }
 }
