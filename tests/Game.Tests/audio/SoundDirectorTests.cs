@@ -120,6 +120,30 @@ public sealed class SoundDirectorTests : IDisposable
     }
 
     [Fact]
+    public void ASwitchTheBoxItOpensAndAJumpPadAreHeardOnlyOncePlayHasStarted()
+    {
+        // Level 8 has a switch that opens a box; level 16 a jump pad.
+        var play = Play("level_08", "level_16");
+        // Before play the box only takes up its pose: a box that starts open plays its opening then.
+        play.Game.World.FindFirst<Box>()!.Activate();
+        play.Game.Frames(1);
+        Assert.Empty(sink.PlayedNamed(SoundNames.BoxOpen));
+
+        play.StartPlay();
+        play.Game.World.FindFirst<Activator>()!.Activate();
+        play.Game.Frames(1);
+        Assert.Single(sink.PlayedNamed(SoundNames.Switch));
+        Assert.Single(sink.PlayedNamed(SoundNames.BoxOpen));
+
+        play.Game.GameManager.levelManager.LoadNext(() => play.Game.ActiveLevel!.StartLevel());
+        play.Game.RunUntil(() => play.Game.ActiveLevel?.SceneObject.Scene.Name == "level_16", 5f, "the next level");
+        play.Game.Frames(2);
+        play.Game.World.FindFirst<Jumper>()!.Activate();
+        play.Game.Frames(1);
+        Assert.Single(sink.PlayedNamed(SoundNames.JumpPad));
+    }
+
+    [Fact]
     public void TheVolumesOfTheSettingsAndTheMuteApplyAtOnce()
     {
         var play = Play();
