@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Maths;
 using Engine.Reactive;
 using Engine.Rendering;
 using Engine.UI;
@@ -160,7 +161,7 @@ public sealed class AnimationController : Component
                     transform.LocalPosition = With(transform.LocalPosition, track.Property - AnimatedProperty.PositionX, value);
                     break;
                 case AnimatedProperty.Rotation:
-                    transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * Rotation.DegreesToRadians);
+                    transform.LocalRotation = PortableMath.AxisAngle(Vector3.UnitZ, value * Rotation.DegreesToRadians);
                     break;
                 case AnimatedProperty.ScaleX or AnimatedProperty.ScaleY or AnimatedProperty.ScaleZ:
                     transform.LocalScale = With(transform.LocalScale, track.Property - AnimatedProperty.ScaleX, value);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Maths;
 
 namespace Engine.Core;
 
@@ -13,26 +14,26 @@ public static class Rotation
 
     /// <summary>Euler angles in degrees, applied about z first, then x, then y.</summary>
     public static Quaternion Euler(Vector3 degrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegreesToRadians)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegreesToRadians)
-        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegreesToRadians);
+        PortableMath.AxisAngle(Vector3.UnitY, degrees.Y * DegreesToRadians)
+        * PortableMath.AxisAngle(Vector3.UnitX, degrees.X * DegreesToRadians)
+        * PortableMath.AxisAngle(Vector3.UnitZ, degrees.Z * DegreesToRadians);
 
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
     /// <summary>Rotation by <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * DegreesToRadians);
+        PortableMath.AxisAngle(Vector3.Normalize(axis), degrees * DegreesToRadians);
 
     public static bool ApproximatelyEqual(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - EqualityTolerance;
 
     /// <summary>Normalised linear interpolation, with the fraction limited to 0..1.</summary>
     public static Quaternion Lerp(Quaternion from, Quaternion to, float fraction) =>
-        Quaternion.Lerp(from, to, Math.Clamp(fraction, 0f, 1f));
+        PortableMath.Lerp(from, to, Math.Clamp(fraction, 0f, 1f));
 
     /// <summary>The angle about z, in degrees, of a rotation that lies in the view plane.</summary>
     public static float ZDegrees(Quaternion rotation)
     {
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        return MathF.Atan2(right.Y, right.X) * RadiansToDegrees;
+        return PortableMath.Atan2(right.Y, right.X) * RadiansToDegrees;
     }
 }

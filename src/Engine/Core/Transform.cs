@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Maths;
 
 namespace Engine.Core;
 
@@ -105,14 +106,14 @@ public sealed class Transform
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => PortableMath.TransformPoint(local, LocalToWorldMatrix);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        PortableMath.InvertAffine(LocalToWorldMatrix, out var inverse);
+        return PortableMath.TransformPoint(world, inverse);
     }
 
     /// <summary>Moves this transform under <paramref name="parent"/> (null: to its scene's root).</summary>
@@ -141,8 +142,8 @@ public sealed class Transform
             var local = world;
             if (parent is not null)
             {
-                Matrix4x4.Invert(parent.LocalToWorldMatrix, out var parentInverse);
-                local = world * parentInverse;
+                PortableMath.InvertAffine(parent.LocalToWorldMatrix, out var parentInverse);
+                local = PortableMath.Multiply(world, parentInverse);
             }
             if (Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation))
             {
@@ -204,7 +205,7 @@ public sealed class Transform
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = PortableMath.Compose(localScale, localRotation, localPosition);
         if (Parent is null)
         {
             localToWorld = local;
@@ -212,7 +213,7 @@ public sealed class Transform
         }
         else
         {
-            localToWorld = local * Parent.LocalToWorldMatrix;
+            localToWorld = PortableMath.Multiply(local, Parent.LocalToWorldMatrix);
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         worldDirty = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Maths;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics2D;
@@ -16,10 +17,10 @@ internal static class AetherMath
         // The image of the x axis under the rotation, written out to skip the general transform.
         var x = 1f - 2f * (rotation.Y * rotation.Y + rotation.Z * rotation.Z);
         var y = 2f * (rotation.X * rotation.Y + rotation.W * rotation.Z);
-        return MathF.Atan2(y, x);
+        return PortableMath.Atan2(y, x);
     }
 
-    public static Quaternion RotationOf(float angle) => new(0f, 0f, MathF.Sin(angle * 0.5f), MathF.Cos(angle * 0.5f));
+    public static Quaternion RotationOf(float angle) => new(0f, 0f, PortableMath.Sin(angle * 0.5f), PortableMath.Cos(angle * 0.5f));
 
     /// <summary>An angle difference brought into −π..π, so a body turns the short way.</summary>
     public static float WrapAngle(float radians) => MathF.IEEERemainder(radians, 2f * MathF.PI);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Maths;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics2D;
@@ -10,8 +11,8 @@ internal readonly struct ShapeFrame
 
     public ShapeFrame(Engine.Core.Transform collider, Vector2 bodyPosition, float bodyAngle)
     {
-        var bodyInverse = Matrix4x4.CreateTranslation(-bodyPosition.X, -bodyPosition.Y, 0f) * Matrix4x4.CreateRotationZ(-bodyAngle);
-        localToBody = collider.LocalToWorldMatrix * bodyInverse;
+        var bodyInverse = PortableMath.Multiply(Matrix4x4.CreateTranslation(-bodyPosition.X, -bodyPosition.Y, 0f), PortableMath.RotationZ(-bodyAngle));
+        localToBody = PortableMath.Multiply(collider.LocalToWorldMatrix, bodyInverse);
         var scale = collider.LossyScale;
         RadiusScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         Mirrored = scale.X * scale.Y < 0f;
@@ -25,7 +26,7 @@ internal readonly struct ShapeFrame
 
     public AVector2 Map(Vector2 local)
     {
-        var p = Vector3.Transform(new Vector3(local, 0f), localToBody);
+        var p = PortableMath.TransformPoint(new Vector3(local, 0f), localToBody);
         return new AVector2(p.X, p.Y);
     }
 }

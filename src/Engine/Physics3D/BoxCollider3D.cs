@@ -1,6 +1,7 @@
 using Engine.Content;
 using System.Numerics;
 using Engine.Core;
+using Engine.Maths;
 
 namespace Engine.Physics3D;
 
@@ -41,11 +42,11 @@ public sealed class BoxCollider3D : Component
         distance = 0f;
         normal = Vector3.Zero;
         var toWorld = Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal))
+        if (!PortableMath.InvertAffine(toWorld, out var toLocal))
             return false;
         // The ray mapped by the same affine map keeps its parameter: local point o + t·d is world point at distance t.
-        var origin = Vector3.Transform(ray.Origin, toLocal);
-        var direction = Vector3.TransformNormal(ray.Direction, toLocal);
+        var origin = PortableMath.TransformPoint(ray.Origin, toLocal);
+        var direction = PortableMath.TransformDirection(ray.Direction, toLocal);
         var half = Vector3.Abs(size) * 0.5f;
         var min = center - half;
         var max = center + half;
@@ -80,7 +81,7 @@ public sealed class BoxCollider3D : Component
             return false;
         var localNormal = Vector3.Zero;
         localNormal[enterAxis] = direction[enterAxis] > 0f ? -1f : 1f;
-        normal = Vector3.Normalize(Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal)));
+        normal = Vector3.Normalize(PortableMath.TransformDirection(localNormal, Matrix4x4.Transpose(toLocal)));
         distance = enter;
         return true;
     }

@@ -1,6 +1,7 @@
 using Engine.Content;
 using System.Numerics;
 using Engine.Core;
+using Engine.Maths;
 
 namespace Engine.Physics3D;
 
@@ -153,7 +154,7 @@ public sealed class RigidBody3D : Component
             Transform.Position += velocity * deltaTime;
         var rate = angularVelocity.Length();
         if (rate > 0f)
-            Transform.Rotation = Quaternion.CreateFromAxisAngle(angularVelocity / rate, rate * deltaTime) * Transform.Rotation;
+            Transform.Rotation = PortableMath.AxisAngle(angularVelocity / rate, rate * deltaTime) * Transform.Rotation;
     }
 
     /// <summary>The change of angular velocity an angular impulse gives: the inverse inertia applied in the body's own axes.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Maths;
 
 namespace Engine.Rendering;
 
@@ -46,10 +47,10 @@ public abstract class Renderer : Component
     /// <summary>The world-space box of a rectangle of local space under a local-to-world matrix.</summary>
     protected static Bounds BoundsOf(Rect local, in Matrix4x4 localToWorld)
     {
-        var a = Vector3.Transform(new Vector3(local.X, local.Y, 0f), localToWorld);
-        var b = Vector3.Transform(new Vector3(local.X + local.Width, local.Y, 0f), localToWorld);
-        var c = Vector3.Transform(new Vector3(local.X, local.Y + local.Height, 0f), localToWorld);
-        var d = Vector3.Transform(new Vector3(local.X + local.Width, local.Y + local.Height, 0f), localToWorld);
+        var a = PortableMath.TransformPoint(new Vector3(local.X, local.Y, 0f), localToWorld);
+        var b = PortableMath.TransformPoint(new Vector3(local.X + local.Width, local.Y, 0f), localToWorld);
+        var c = PortableMath.TransformPoint(new Vector3(local.X, local.Y + local.Height, 0f), localToWorld);
+        var d = PortableMath.TransformPoint(new Vector3(local.X + local.Width, local.Y + local.Height, 0f), localToWorld);
         return Bounds.FromMinMax(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Art;
 using Engine.Core;
 using Engine.Input;
+using Engine.Maths;
 using Engine.Physics2D;
 using Engine.Physics3D;
 using Engine.Reactive;
@@ -165,7 +166,7 @@ public class CannonController : Component
         var axis = Transform.Forward;
         lookPointLimit_Positive = pivot + Vector3.Transform(up, Rotation.AngleAxis(RotationLimit, axis)) * RotationOffset;
         lookPointLimit_Negative = pivot + Vector3.Transform(up, Rotation.AngleAxis(-RotationLimit, axis)) * RotationOffset;
-        lookPoint = Vector3.Lerp(lookPointLimit_Positive, lookPointLimit_Negative, 0.5f);
+        lookPoint = PortableMath.Lerp(lookPointLimit_Positive, lookPointLimit_Negative, 0.5f);
     }
 
     /// <summary>Reports every part the level forgot to set; a cannon without them can neither aim nor fire.</summary>
@@ -243,7 +244,7 @@ public class CannonController : Component
     private void CalculateLimitedAngle(Vector3 targetPosition)
     {
         var v = targetPosition - Transform.Position;
-        var angle = MathF.Atan2(v.Y, v.X) * Rotation.RadiansToDegrees - 90f;
+        var angle = PortableMath.Atan2(v.Y, v.X) * Rotation.RadiansToDegrees - 90f;
         targetRotation = Rotation.AngleAxis(angle, Vector3.UnitZ);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Maths;
 
 namespace Quenby;
 
@@ -19,11 +20,11 @@ public static class Mathga
         var v = NormalizeOrZero(secondLineUniquePoint - intersectionPoint);
         var bisector = NormalizeOrZero((u + v) / 2f);
 
-        var halfAngle = MathF.Acos((u.X * v.X + u.Y * v.Y) / (v.Length() * u.Length())) * 0.5f;
-        var touchDistance = MathF.Abs(circleRadius / MathF.Tan(halfAngle));
+        var halfAngle = PortableMath.Acos((u.X * v.X + u.Y * v.Y) / (v.Length() * u.Length())) * 0.5f;
+        var touchDistance = MathF.Abs(circleRadius / PortableMath.Tan(halfAngle));
         var firstTouch = intersectionPoint + u * touchDistance;
         var secondTouch = intersectionPoint + v * touchDistance;
-        var centerDistance = MathF.Abs(circleRadius / MathF.Sin(halfAngle));
+        var centerDistance = MathF.Abs(circleRadius / PortableMath.Sin(halfAngle));
         var center = bisector * centerDistance + intersectionPoint;
 
         return new TangentCircleResult(new Circle(center, circleRadius), firstTouch, secondTouch);

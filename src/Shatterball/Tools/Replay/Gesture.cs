@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Maths;
 
 namespace Shatterball.Tools.Replay;
 
@@ -40,7 +41,7 @@ public sealed record Gesture(int Frame, Vector2 Start, IReadOnlyList<GestureLeg>
         foreach (var leg in Legs)
         {
             for (var i = 1; i <= leg.Frames; i++)
-                yield return new PointerAction(++frame, PointerActionKind.Move, Vector2.Lerp(from, leg.To, i / (float)leg.Frames));
+                yield return new PointerAction(++frame, PointerActionKind.Move, PortableMath.Lerp(from, leg.To, i / (float)leg.Frames));
             from = leg.To;
         }
         yield return new PointerAction(frame + 1, PointerActionKind.Release, from);
