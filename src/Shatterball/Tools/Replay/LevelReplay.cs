@@ -50,6 +50,7 @@ public static class LevelReplay
         play.BottlesLeft,
         play.WorldFrames,
         play.Frame,
+        StateFingerprint.Of(play.World),
         clock.Elapsed.TotalSeconds,
         play.Errors.ToArray());
 }

@@ -2,7 +2,8 @@ namespace Shatterball.Tools.Replay;
 
 /// <summary>
 /// How one replay of a level ended, and what it cost: <see cref="Frames"/> counts every frame since the game started,
-/// <see cref="LevelFrame"/> the frame it ended in, counted like gesture frames (−1 if the level never arrived).
+/// <see cref="LevelFrame"/> the frame it ended in, counted like gesture frames (−1 if the level never arrived), and
+/// <see cref="State"/> the <see cref="StateFingerprint"/> of the world then.
 /// </summary>
 public sealed record ReplayOutcome(
     bool Arrived,
@@ -15,6 +16,7 @@ public sealed record ReplayOutcome(
     int BottlesLeft,
     int Frames,
     int LevelFrame,
+    uint State,
     double WallSeconds,
     IReadOnlyList<string> Errors)
 {

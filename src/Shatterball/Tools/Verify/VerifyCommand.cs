@@ -169,7 +169,7 @@ public static class VerifyCommand
         var result = outcome is null
             ? "FAIL"
             : string.Create(CultureInfo.InvariantCulture,
-                $"{(verdict.Passed ? "won " : "FAIL")}  {outcome.ShotsUsed}/{outcome.Shots} shots  {outcome.Stars} {(outcome.Stars == 1 ? "star " : "stars")}  frame {outcome.LevelFrame,5}  {outcome.SimulatedSeconds,6:0.0} s simulated  {outcome.WallSeconds,6:0.00} s wall  {outcome.Speed,5:0}x");
+                $"{(verdict.Passed ? "won " : "FAIL")}  {outcome.ShotsUsed}/{outcome.Shots} shots  {outcome.Stars} {(outcome.Stars == 1 ? "star " : "stars")}  frame {outcome.LevelFrame,5}  state {outcome.State:x8}  {outcome.SimulatedSeconds,6:0.0} s simulated  {outcome.WallSeconds,6:0.00} s wall  {outcome.Speed,5:0}x");
         return verdict.Problems.Count == 0 ? $"{head} {result}" : $"{head} {result}\n    {string.Join("\n    ", verdict.Problems)}";
     }
 

@@ -6,19 +6,24 @@ namespace Shatterball.Tests.Tools.Verify;
 
 /// <summary>
 /// A solution recorded on one machine must replay alike on a player's. The runtime picks its code for the processor
-/// it finds (wider vectors, fused multiply-add), so verify runs as a process of its own with those instruction sets
-/// turned down, and must print the same results as it does with everything this processor has: won or lost, shots,
-/// stars and the frame it was decided in, for every level.
+/// it finds (wider vectors, fused multiply-add), and its own library runs precompiled code first and code compiled
+/// for this processor once a method is hot. So verify runs as a process of its own, as built and under the runtime's
+/// switches, and must print the same results every time: won or lost, shots, stars, the frame it was decided in and
+/// the fingerprint of every object's state then, for every level.
 /// </summary>
 public sealed partial class VerifyOnEveryMachineTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
 
-    /// <summary>The runtime's switches: a processor without AVX2 and FMA, and one whose vector instructions are not used at all.</summary>
+    /// <summary>Everything compiled at once for the processor at hand, so no precompiled code hides what it does.</summary>
+    private static readonly string[] CompiledAtOnce = ["DOTNET_ReadyToRun=0", "DOTNET_TieredCompilation=0"];
+
+    /// <summary>This processor as it is, one without AVX2 and FMA, and one whose vector instructions are not used at all.</summary>
     private static readonly (string Name, string[] Variables)[] TurnedDown =
     [
-        ("without AVX2, FMA and AVX-512", ["DOTNET_EnableAVX2=0", "DOTNET_EnableAVX512F=0"]),
-        ("without hardware intrinsics", ["DOTNET_EnableHWIntrinsic=0"]),
+        ("compiled at once for this processor", CompiledAtOnce),
+        ("without AVX2, FMA and AVX-512", [.. CompiledAtOnce, "DOTNET_EnableAVX2=0", "DOTNET_EnableAVX512F=0"]),
+        ("without hardware intrinsics", [.. CompiledAtOnce, "DOTNET_EnableHWIntrinsic=0"]),
     ];
 
     [Fact]
@@ -48,8 +53,8 @@ public sealed partial class VerifyOnEveryMachineTests(ITestOutputHelper output)
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shatterball.dll"));
         start.ArgumentList.Add("verify");
-        // Whatever this process was started with, the run as built uses every instruction set the processor has.
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_Enable", StringComparison.OrdinalIgnoreCase)).ToList())
+        // Whatever this process was started with, the run as built uses the runtime as it comes.
+        foreach (var key in start.Environment.Keys.Where(k => Switch().IsMatch(k)).ToList())
             start.Environment.Remove(key);
         foreach (var variable in variables)
         {
@@ -72,6 +77,9 @@ public sealed partial class VerifyOnEveryMachineTests(ITestOutputHelper output)
             .ToList();
         return (child.ExitCode, results, printed);
     }
+
+    [GeneratedRegex("^(DOTNET|COMPlus)_(Enable|ReadyToRun|Tiered|TC_|JitStress|PreferredVectorBitWidth)", RegexOptions.IgnoreCase)]
+    private static partial Regex Switch();
 
     [GeneratedRegex(@"^level +\d+ ")]
     private static partial Regex LevelLine();
