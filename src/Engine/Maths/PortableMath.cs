@@ -8,8 +8,8 @@ namespace Engine.Maths;
 /// library. <c>System.Numerics</c> lowers its matrix products, point transforms and interpolations to fused
 /// multiply-adds where the processor has them, and <c>MathF.Sin</c>, <c>Cos</c> and <c>Atan2</c> are the platform's
 /// own; either way a recorded shot could replay differently on a player's machine. Element-wise vector arithmetic,
-/// dot products, lengths, square roots and quaternion products stay with <c>System.Numerics</c>: they are exact IEEE
-/// operations everywhere.
+/// dot products, lengths, normalising, quaternion products and rotating a vector by a quaternion stay with
+/// <c>System.Numerics</c>: each is the same sequence of IEEE operations whatever the instruction set.
 /// <para>
 /// The transcendental functions work in double precision and round once to float, so they agree with the correctly
 /// rounded result except where the true value lies within about 1e-16 of halfway between two floats.
@@ -17,8 +17,6 @@ namespace Engine.Maths;
 /// </summary>
 public static class PortableMath
 {
-    public const float Pi = MathF.PI;
-
     private const double HalfPi = 1.5707963267948966;
     private const double TwoOverPi = 0.6366197723675814;
 

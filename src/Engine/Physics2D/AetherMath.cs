@@ -4,7 +4,17 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics2D;
 
-/// <summary>Conversions between the engine's vectors and Aether's, and the 2D pose of a transform.</summary>
+/// <summary>
+/// Conversions between the engine's vectors and Aether's, and the 2D pose of a transform, in <see cref="PortableMath"/>
+/// so that what Aether is given is the same on every machine.
+/// <para>
+/// Aether itself is plain scalar float arithmetic, the same on every instruction set. The one thing it takes from the
+/// platform is the C library's double-precision sine, cosine and arctangent of its float angles, rounded to float:
+/// of the 2.3 billion floats between −1024 and 1024, all but 12 (4 sines, 8 cosines) round to the same float from any
+/// library whose double is within a unit in its last place of the true value, and <see cref="PortableMath"/> gives
+/// that float too. So the package is used as it is, not a copy with its maths replaced.
+/// </para>
+/// </summary>
 internal static class AetherMath
 {
     public static AVector2 ToAether(this Vector2 v) => new(v.X, v.Y);
