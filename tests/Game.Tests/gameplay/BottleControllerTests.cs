@@ -42,6 +42,8 @@ public class BottleControllerTests
     [InlineData(2.3f, 0f, true)]
     [InlineData(1.5f, 1.5f, false)]
     [InlineData(1.6f, 1.6f, true)]
+    // Exactly at the tolerance: 2² + 1² = 5.
+    [InlineData(2f, 1f, false)]
     public void ItBreaksOnlyWhenTheSquaredRelativeSpeedExceedsTheTolerance(float x, float y, bool breaks)
     {
         var bottle = Bottle(Vector2.Zero);

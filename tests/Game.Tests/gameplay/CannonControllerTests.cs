@@ -194,9 +194,13 @@ public class CannonControllerTests
         Assert.Equal(0, mesh.DeformerCount);
     }
 
-    [Fact]
-    public void ThePreviewStartsAtTheMuzzleAndItsDotsLieOnTheBallsFlightUntilItsFirstContact()
+    /// <summary>The shot is an impulse, so the preview must divide it by the ball's mass, whatever that is.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void ThePreviewStartsAtTheMuzzleAndItsDotsLieOnTheBallsFlightUntilItsFirstContact(float mass)
     {
+        Cannon.BulletAsset!.GetComponent<RigidBody2D>()!.Mass = mass;
         play.Box("Floor", new Vector2(0f, -9.5f), new Vector2(11f, 1f));
         play.Box("Wall", new Vector2(5.5f, 0f), new Vector2(0.5f, 20f));
         rig.Start();
@@ -213,6 +217,7 @@ public class CannonControllerTests
         Assert.True(dots.Count > 10, $"{dots.Count} dots");
 
         var ball = Assert.Single(Cannon.bullets);
+        Assert.Equal(mass, ball.GetComponent<RigidBody2D>()!.Mass, 5);
         var probe = ball.SceneObject.AddComponent<ContactProbe>();
         var flight = new List<Vector2> { dots[0] };
         while (!probe.Touched)

@@ -20,6 +20,8 @@ public class LevelManagerTests : IDisposable
     [InlineData(4, 0)]
     [InlineData(-1, 0)]
     [InlineData(1, 2)]
+    // At the top of the range the wrap is worked out without overflowing: 2147483648 mod 5.
+    [InlineData(int.MaxValue, 3)]
     public void StartUpLoadsTheLevelAfterTheLastCompletedOne(int lastCompleted, int expected)
     {
         game.StartInLevel(lastCompleted);
@@ -186,5 +188,21 @@ public class LevelManagerTests : IDisposable
 
         Assert.DoesNotContain(game.Advertising.Calls, call => call.StartsWith("LevelCompleted") || call == "ShowRateApp");
         Assert.Equal(-1, game.GameManager.dataManager.Data.LastCompletedLevel);
+    }
+
+    [Fact]
+    public void ADestroyedControllerCountsAsNoActiveLevelSoTheNextIsLoadedBesideItAndNothingIsUnloaded()
+    {
+        game.StartInLevel();
+        game.World.Destroy(game.ActiveLevel!.SceneObject);
+        game.Step();
+        var seen = new List<int?>();
+        Levels.ActiveLevel.Skip(1).Subscribe(level => seen.Add(level?.Id));
+
+        Levels.LoadNext();
+        game.RunUntil(() => game.ActiveLevel is { IsDestroyed: false });
+
+        Assert.Equal([1], seen);
+        Assert.Equal([0, 1, 2], game.World.Scenes.Loaded.Select(scene => scene.BuildIndex));
     }
 }

@@ -58,17 +58,24 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void AnUnloadRemovesTheEntryBeforeItsCallback()
+    public void AnUnloadReportsOneFrameEndAfterTheEngineWithTheEntryRemoved()
     {
         scenes.LoadScene(1);
         Step(2);
         var loaded = scenes.Recorded[1];
         var seen = new List<string>();
 
-        scenes.UnloadScene(1, () => seen.Add($"loaded {loaded.IsLoaded}, recorded {scenes.Recorded.Count}"));
-        Step(3);
+        scenes.UnloadScene(1, () => seen.Add($"frame {world.Time.FrameCount}: loaded {loaded.IsLoaded}, recorded {scenes.Recorded.Count}"));
+        var unloadedAt = -1;
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Step();
+            if (unloadedAt < 0 && !loaded.IsLoaded)
+                unloadedAt = world.Time.FrameCount;
+        }
 
-        Assert.Equal(["loaded False, recorded 0"], seen);
+        // One frame end after the engine's unload, as a load reports.
+        Assert.Equal([$"frame {unloadedAt + 1}: loaded False, recorded 0"], seen);
         Assert.Null(world.Scenes.GetSceneByBuildIndex(1));
     }
 

@@ -185,4 +185,97 @@ public class TrajectoryRendererTests
         });
         Assert.Equal(0, allocated);
     }
+
+    public static TheoryData<string> Durations => ["FadeInTime", "FadeOutTime", "LineOfSight", "TimeStep"];
+
+    [Theory]
+    [MemberData(nameof(Durations))]
+    public void A_negative_or_not_a_number_duration_or_distance_becomes_zero(string property)
+    {
+        var renderer = Create();
+        var setter = typeof(TrajectoryRenderer).GetProperty(property)!;
+        foreach (var value in new[] { float.NaN, -1f })
+        {
+            setter.SetValue(renderer, 5f);
+            setter.SetValue(renderer, value);
+            Assert.Equal((value, 0f), (value, (float)setter.GetValue(renderer)!));
+        }
+    }
+
+    /// <summary>Measured along one axis, a step against it counts backwards, so a path that runs that way never reaches the line of sight.</summary>
+    [Theory]
+    [InlineData(TrajectoryRenderer.DistanceMeasure.Horizontal, 2f, 0f, 2)]
+    [InlineData(TrajectoryRenderer.DistanceMeasure.Horizontal, -2f, 0f, TrajectoryRenderer.MaxPellets)]
+    [InlineData(TrajectoryRenderer.DistanceMeasure.Vertical, 0f, 2f, 2)]
+    [InlineData(TrajectoryRenderer.DistanceMeasure.Vertical, 0f, -2f, TrajectoryRenderer.MaxPellets)]
+    public void Horizontal_and_vertical_steps_keep_their_sign(TrajectoryRenderer.DistanceMeasure measure, float x, float y, int pellets)
+    {
+        var renderer = Create();
+        renderer.LineOfSightConstraint = measure;
+        renderer.TimeStep = 1f;
+        renderer.LineOfSight = 3f;
+
+        renderer.OnInitialVelocityUpdate(new Vector2(x, y));
+
+        Assert.Equal(pellets, renderer.ActivePellets.Count);
+    }
+
+    [Fact]
+    public void The_linear_fade_along_the_path_does_not_scale_by_the_opacity()
+    {
+        var renderer = Create();
+        renderer.Opacity = 0.5f;
+        renderer.LineOfSightFadeType = TrajectoryRenderer.FadeType.Linear;
+        renderer.TimeStep = 1f;
+
+        renderer.OnInitialVelocityUpdate(new Vector2(2, 0));
+
+        Assert.Equal(0.8f, renderer.SavedOpacity(renderer.ActivePellets[2]), 5);
+    }
+
+    /// <summary>An untimed fade-in gives each pellet its own saved opacity back, not full opacity nor the renderer's.</summary>
+    [Theory]
+    [InlineData(TrajectoryRenderer.FadeType.None, 0.25f)]
+    [InlineData(TrajectoryRenderer.FadeType.Linear, 0f)]
+    public void An_untimed_fade_in_restores_the_saved_opacities(TrajectoryRenderer.FadeType type, float time)
+    {
+        var renderer = Create();
+        renderer.FadeInType = type;
+        renderer.FadeInTime = time;
+        renderer.Opacity = 0.5f;
+        renderer.LineOfSightFadeType = TrajectoryRenderer.FadeType.Linear;
+        renderer.TimeStep = 1f;
+        renderer.OnInitialVelocityUpdate(new Vector2(2, 0));
+
+        renderer.Show();
+        world.Step(0.02f);
+
+        Assert.Equal([1f, 1f, 0.8f, 0.6f], renderer.ActivePellets.Take(4).Select(p => MathF.Round(Alpha(p), 5)));
+    }
+
+    [Fact]
+    public void Showing_during_a_fade_out_cancels_it_and_fades_back_in()
+    {
+        var renderer = Create();
+        renderer.TimeStep = 0.5f;
+        renderer.OnInitialVelocityUpdate(new Vector2(2, 0));
+        renderer.Show();
+        for (var i = 0; i < 30; i++)
+            world.Step(0.02f);
+        var pellet = renderer.ActivePellets[0];
+
+        renderer.Hide();
+        for (var i = 0; i < 5; i++)
+            world.Step(0.02f);
+        renderer.Show();
+        var alphas = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            world.Step(0.02f);
+            alphas.Add(Alpha(pellet));
+        }
+
+        Assert.Equal(alphas.Order(), alphas);
+        Assert.Equal(0.96f, alphas[^1], 4);
+    }
 }
