@@ -10,9 +10,19 @@ namespace Runtime.Managers;
 /// </summary>
 public class TimeManager : Component, ITimeManager
 {
-    private DateTime sessionStartTime;
+    private TimeProvider clock = TimeProvider.System;
+    private long sessionStart;
 
-    protected override void Awake() => sessionStartTime = DateTime.Now;
+    /// <summary>
+    /// Notes the session's start on the world's clock (<see cref="TimeProvider"/> in its context, else the system's).
+    /// The clock's monotonic stamp, not the local date and time, which jumps when the clock is set or daylight saving
+    /// begins or ends and would put an hour into, or take one out of, the session.
+    /// </summary>
+    protected override void Awake()
+    {
+        clock = World.Context.Get<TimeProvider>() ?? TimeProvider.System;
+        sessionStart = clock.GetTimestamp();
+    }
 
     public void AwaitFrames(int frames, Action? action)
     {
@@ -24,7 +34,7 @@ public class TimeManager : Component, ITimeManager
 
     public void AwaitSeconds(float seconds, Action? action) => StartRoutine(SecondsRoutine(seconds, action));
 
-    public TimeSpan GetSessionTime() => DateTime.Now - sessionStartTime;
+    public TimeSpan GetSessionTime() => clock.GetElapsedTime(sessionStart);
 
     private static IEnumerator FramesRoutine(int frames, Action? action)
     {

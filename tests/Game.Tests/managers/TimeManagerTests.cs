@@ -21,9 +21,21 @@ public class TimeManagerTests
         protected override void LateUpdate() => Entries.Add($"late {World.Time.FrameCount}");
     }
 
-    private static (World, TimeManager, Journal) NewWorld()
+    /// <summary>A clock that moves only when told.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        public long Ticks { get; set; } = 1_000_000;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Ticks;
+    }
+
+    private static (World, TimeManager, Journal) NewWorld(TimeProvider? clock = null)
     {
         var world = new World();
+        if (clock is not null)
+            world.Context.Set(clock);
         world.Scenes.CreateEmpty("Root");
         var root = world.CreateObject("GameManager");
         return (world, root.AddComponent<TimeManager>(), root.AddComponent<Journal>());
@@ -114,15 +126,16 @@ public class TimeManagerTests
     }
 
     [Fact]
-    public void SessionTimeStartsNearZeroAndFollowsTheWallClock()
+    public void SessionTimeStartsAtZeroAndFollowsTheClockNotTheGame()
     {
-        var (_, time, _) = NewWorld();
+        var clock = new ManualClock();
+        var (world, time, _) = NewWorld(clock);
+        Assert.Equal(TimeSpan.Zero, time.GetSessionTime());
 
-        var first = time.GetSessionTime();
-        Thread.Sleep(30);
-        var second = time.GetSessionTime();
+        world.Time.TimeScale = 0.5f;
+        world.Step(1f / 60f);
+        clock.Ticks += TimeSpan.FromSeconds(90).Ticks;
 
-        Assert.InRange(first, TimeSpan.Zero, TimeSpan.FromSeconds(5));
-        Assert.True(second - first >= TimeSpan.FromMilliseconds(25), $"{first} then {second}");
+        Assert.Equal(TimeSpan.FromSeconds(90), time.GetSessionTime());
     }
 }
