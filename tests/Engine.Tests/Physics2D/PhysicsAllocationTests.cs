@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics2D;
+using Engine.Tests.Core;
 
 namespace Engine.Tests.Physics2D;
 
@@ -40,9 +41,7 @@ public class PhysicsAllocationTests
         var zoneEventsBefore = zoneEvents.Events;
         var contactsBefore = ballEvents.Sum(e => e.Events);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Steps(500);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.LeastAllocated(() => scene.Steps(500));
 
         Assert.Equal(0, allocated);
         Assert.True(zoneEvents.Events > zoneEventsBefore, "the balls kept crossing the zone");

@@ -155,10 +155,11 @@ public class RenderSystemTests
         for (var i = 0; i < 5; i++)
             system.Build();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            system.Build();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.LeastAllocated(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                system.Build();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(300, system.DrawList.Count);

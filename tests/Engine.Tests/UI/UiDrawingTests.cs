@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Art;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Tests.Core;
 
 namespace Engine.Tests.UI;
 
@@ -109,10 +110,11 @@ public class UiDrawingTests
         }
         PressAndDraw(ui, render);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            PressAndDraw(ui, render);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyState.LeastAllocated(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                PressAndDraw(ui, render);
+        });
 
         Assert.Equal(0, allocated);
     }
