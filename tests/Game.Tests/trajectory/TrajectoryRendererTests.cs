@@ -23,6 +23,18 @@ public class TrajectoryRendererTests
 
     private static float Alpha(SceneObject pellet) => pellet.GetComponent<SpriteRenderer>()!.Color.A;
 
+    /// <summary>A short path shown long enough for its 0.25 s fade-in to have run its course.</summary>
+    private TrajectoryRenderer ShownPath()
+    {
+        var renderer = Create();
+        renderer.TimeStep = 0.5f;
+        renderer.OnInitialVelocityUpdate(new Vector2(2, 0));
+        renderer.Show();
+        for (var i = 0; i < 30; i++)
+            world.Step(0.02f);
+        return renderer;
+    }
+
     [Fact]
     public void A_fresh_renderer_sits_at_its_parent_with_its_defaults_and_five_pooled_pellets()
     {
@@ -148,12 +160,7 @@ public class TrajectoryRendererTests
     [Fact]
     public void A_timed_fade_out_scales_the_saved_opacities_each_physics_step_and_ends_short_of_zero()
     {
-        var renderer = Create();
-        renderer.TimeStep = 0.5f;
-        renderer.OnInitialVelocityUpdate(new Vector2(2, 0));
-        renderer.Show();
-        for (var i = 0; i < 30; i++)
-            world.Step(0.02f);
+        var renderer = ShownPath();
         var pellet = renderer.ActivePellets[0];
         Assert.Equal(0.96f, Alpha(pellet), 4);
         renderer.OnInitialVelocityUpdate(new Vector2(2, 0));
@@ -256,12 +263,7 @@ public class TrajectoryRendererTests
     [Fact]
     public void Showing_during_a_fade_out_cancels_it_and_fades_back_in()
     {
-        var renderer = Create();
-        renderer.TimeStep = 0.5f;
-        renderer.OnInitialVelocityUpdate(new Vector2(2, 0));
-        renderer.Show();
-        for (var i = 0; i < 30; i++)
-            world.Step(0.02f);
+        var renderer = ShownPath();
         var pellet = renderer.ActivePellets[0];
 
         renderer.Hide();
