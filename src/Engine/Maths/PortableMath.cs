@@ -135,15 +135,19 @@ public static class PortableMath
     }
 
     /// <summary><paramref name="a"/> then <paramref name="b"/>, for row vectors: <c>a * b</c>.</summary>
-    public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b) => new(
-        Dot(a.M11, a.M12, a.M13, a.M14, b.M11, b.M21, b.M31, b.M41), Dot(a.M11, a.M12, a.M13, a.M14, b.M12, b.M22, b.M32, b.M42),
-        Dot(a.M11, a.M12, a.M13, a.M14, b.M13, b.M23, b.M33, b.M43), Dot(a.M11, a.M12, a.M13, a.M14, b.M14, b.M24, b.M34, b.M44),
-        Dot(a.M21, a.M22, a.M23, a.M24, b.M11, b.M21, b.M31, b.M41), Dot(a.M21, a.M22, a.M23, a.M24, b.M12, b.M22, b.M32, b.M42),
-        Dot(a.M21, a.M22, a.M23, a.M24, b.M13, b.M23, b.M33, b.M43), Dot(a.M21, a.M22, a.M23, a.M24, b.M14, b.M24, b.M34, b.M44),
-        Dot(a.M31, a.M32, a.M33, a.M34, b.M11, b.M21, b.M31, b.M41), Dot(a.M31, a.M32, a.M33, a.M34, b.M12, b.M22, b.M32, b.M42),
-        Dot(a.M31, a.M32, a.M33, a.M34, b.M13, b.M23, b.M33, b.M43), Dot(a.M31, a.M32, a.M33, a.M34, b.M14, b.M24, b.M34, b.M44),
-        Dot(a.M41, a.M42, a.M43, a.M44, b.M11, b.M21, b.M31, b.M41), Dot(a.M41, a.M42, a.M43, a.M44, b.M12, b.M22, b.M32, b.M42),
-        Dot(a.M41, a.M42, a.M43, a.M44, b.M13, b.M23, b.M33, b.M43), Dot(a.M41, a.M42, a.M43, a.M44, b.M14, b.M24, b.M34, b.M44));
+    /// <remarks>
+    /// Each row of the product is the rows of <paramref name="b"/> weighted by a row of <paramref name="a"/>, summed
+    /// in order; vector products and sums are IEEE in every lane on every instruction set, and never fused.
+    /// </remarks>
+    public static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var (x, y, z, w) = (b.X, b.Y, b.Z, b.W);
+        return Matrix4x4.Create(
+            x * a.M11 + y * a.M12 + z * a.M13 + w * a.M14,
+            x * a.M21 + y * a.M22 + z * a.M23 + w * a.M24,
+            x * a.M31 + y * a.M32 + z * a.M33 + w * a.M34,
+            x * a.M41 + y * a.M42 + z * a.M43 + w * a.M44);
+    }
 
     /// <summary>A point through an affine matrix, translation included: <c>Vector3.Transform(point, matrix)</c>.</summary>
     public static Vector3 TransformPoint(Vector3 point, in Matrix4x4 matrix) => new(
@@ -193,9 +197,6 @@ public static class PortableMath
             -(tx * i11 + ty * i21 + tz * i31), -(tx * i12 + ty * i22 + tz * i32), -(tx * i13 + ty * i23 + tz * i33), 1f);
         return true;
     }
-
-    private static float Dot(float a1, float a2, float a3, float a4, float b1, float b2, float b3, float b4) =>
-        a1 * b1 + a2 * b2 + a3 * b3 + a4 * b4;
 
     /// <summary>x − k·π/2 for the nearest whole k, with k's quadrant (k mod 4).</summary>
     private static double Reduce(float radians, out int quadrant)
