@@ -10,8 +10,10 @@ namespace Engine.Raylib;
 /// <summary>
 /// The game in a desktop window: opens a resizable window, draws every sprite of the library once into textures,
 /// then runs the world's frame loop at the display's pace. Each frame it letterboxes the 9:16 view into the
-/// window, steps the world (which draws through the backend), and handles the window keys: F11 toggles full
-/// screen, Esc quits. It follows the world's <see cref="GameWindow"/>: its full screen, and its request to quit. It can also render a number of frames, save a screenshot and stop.
+/// window, steps the world (which draws through the backend), and handles the window key F11, which toggles full
+/// screen. It follows the world's <see cref="GameWindow"/>: its full screen, and its request to quit. Only that
+/// request and the window's close button end the loop: Esc is the game's key like any other, read with the rest of
+/// the input by <see cref="Input"/>. It can also render a number of frames, save a screenshot and stop.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -35,12 +37,16 @@ public sealed class WindowHost : IDisposable
         if (!IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened; the log above says why");
         SetWindowMinSize(180, 320);
-        SetExitKey(KeyboardKey.Escape);
+        SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.FrameRate);
         Backend = new RaylibBackend(library, log, Letterbox.Fit(GetScreenWidth(), GetScreenHeight()).Height / Letterbox.DesignHeight);
+        Input = new RaylibInput(log);
     }
 
     public RaylibBackend Backend { get; }
+
+    /// <summary>The window's mouse, keys and gamepad; attach it to the world the window shows.</summary>
+    public RaylibInput Input { get; }
 
     /// <summary>
     /// Runs <paramref name="world"/> until the window closes, or, with a <paramref name="screenshot"/> path, for

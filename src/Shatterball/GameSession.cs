@@ -58,6 +58,8 @@ public sealed class GameSession : IDisposable
         Pointer = World.Require<PointerInput>();
         Canvas = World.Require<CanvasSystem>();
         Window = World.Require<GameWindow>();
+        Keys = World.Require<KeyInput>();
+        Focus = World.Require<FocusNavigation>();
         if (options.Audio)
             Audio = AudioSystem.Install(World, SoundLibrary.Load(Content));
         Scenes = new ContentSceneSource(Loader);
@@ -101,6 +103,12 @@ public sealed class GameSession : IDisposable
     public PointerInput Pointer { get; }
 
     public CanvasSystem Canvas { get; }
+
+    /// <summary>The keyboard and the gamepad; headless, tests press keys on it.</summary>
+    public KeyInput Keys { get; }
+
+    /// <summary>Which button of an open panel the keys and the pad act on.</summary>
+    public FocusNavigation Focus { get; }
 
     public RenderSystem Render { get; }
 

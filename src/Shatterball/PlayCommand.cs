@@ -47,7 +47,7 @@ internal static class PlayCommand
         else
             OpenFirstScene(session, scene);
         using var host = new WindowHost(window, session.Sprites, session.World.Log);
-        session.Pointer.Source = new RaylibPointer();
+        host.Input.Attach(session.World);
         session.Audio!.Open(RaylibAudioSink.Open(session.World.Log));
         return host.Run(session.World, screenshot, frames) ? 0 : 1;
     }

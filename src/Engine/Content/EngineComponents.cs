@@ -16,6 +16,7 @@ public static class EngineComponents
         registry.Register<Image>(nameof(Image));
         registry.Register<TextLabel>(nameof(TextLabel));
         registry.Register<Button>(nameof(Button));
+        registry.Register<ButtonShortcut>(nameof(ButtonShortcut));
         registry.Register<AnimationController>(nameof(AnimationController));
         registry.RegisterAction<AnimationController>(nameof(AnimationController.Activate), static controller => controller.Activate());
         registry.Register<Camera>(nameof(Camera));

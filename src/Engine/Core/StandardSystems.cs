@@ -3,6 +3,7 @@ using Engine.Physics2D;
 using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Services;
+using Engine.UI;
 
 namespace Engine.Core;
 
@@ -10,8 +11,9 @@ namespace Engine.Core;
 public static class StandardSystems
 {
     /// <summary>
-    /// Adds the 3D and 2D physics, the pointer input with its hit testers (the UI's canvas first), the window and
-    /// the render system, each at its place in the frame. Sound, which needs its recipes, is added on its own.
+    /// Adds the 3D and 2D physics, the pointer input with its hit testers (the UI's canvas first), the keys and the
+    /// pad with the focus of the UI's panels, the window and the render system, each at its place in the frame.
+    /// Sound, which needs its recipes, is added on its own.
     /// </summary>
     public static void AddStandardSystems(this World world)
     {
@@ -19,6 +21,7 @@ public static class StandardSystems
         world.AddSystem(new PhysicsWorld2D());
         RenderSystem.Install(world);
         PointerInput.Install(world);
+        FocusNavigation.Install(world);
         GameWindow.Install(world);
     }
 }

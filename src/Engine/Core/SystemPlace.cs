@@ -10,6 +10,10 @@ public enum SystemPlace
     Physics3D,
     Physics2D,
     Pointer,
+    /// <summary>After the pointer, as a frame's clicks come before its keys.</summary>
+    Keys,
+    /// <summary>After the keys: the focus of an open panel takes the navigation keys before the game's components see them.</summary>
+    Focus,
     Canvas,
     Window,
     Render,

@@ -35,6 +35,7 @@ public sealed class PointerInput : EngineSystem
     private bool reportedPressed;
     private Vector2 pressPosition;
     private Vector2 lastDragPosition;
+    private float reportedWheel;
     private SceneObject? receiver;
 
     public PointerInput(World world) => this.world = world;
@@ -67,6 +68,12 @@ public sealed class PointerInput : EngineSystem
 
     public bool IsDragging { get; private set; }
 
+    /// <summary>True in a frame in which a press began a gesture.</summary>
+    public bool AnyPressed { get; private set; }
+
+    /// <summary>How far the mouse wheel turned in this frame, in notches; positive away from the player.</summary>
+    public float WheelSteps { get; private set; }
+
     /// <summary>Adds a hit tester after those already added: it is asked only when they all let the press through.</summary>
     public void AddHitTester(IPointerHitTester tester)
     {
@@ -94,10 +101,14 @@ public sealed class PointerInput : EngineSystem
     /// <summary>Releases at the last reported position.</summary>
     public void Release() => Enqueue(PointerSampleKind.Release, reportedPosition);
 
+    /// <summary>Reports a turn of the mouse wheel by this many notches; the turns of a frame add up.</summary>
+    public void Scroll(float steps) => reportedWheel += steps;
+
     public override SystemPlace Place => SystemPlace.Pointer;
 
     protected internal override void DeliverInput()
     {
+        AnyPressed = false;
         Source?.Feed(this, world.Time.FrameCount);
         // Handlers may report more pointer changes while they run; those are delivered in this pass too.
         for (var i = 0; i < sampleCount; i++)
@@ -123,6 +134,8 @@ public sealed class PointerInput : EngineSystem
         }
         sampleCount = 0;
         DeliverMove();
+        WheelSteps = reportedWheel;
+        reportedWheel = 0f;
     }
 
     private void Enqueue(PointerSampleKind kind, Vector2 position)
@@ -145,6 +158,7 @@ public sealed class PointerInput : EngineSystem
         pressPosition = position;
         lastDragPosition = position;
         IsPressed = true;
+        AnyPressed = true;
         IsDragging = false;
         receiver = HitTest(position);
         Deliver(PointerGesture.Down, new PointerEvent(position, position, Vector2.Zero, false));

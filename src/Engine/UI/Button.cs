@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Content;
 using Engine.Core;
 using Engine.Input;
@@ -10,6 +11,7 @@ namespace Engine.UI;
 /// A pressable UI element. A press on it (or on anything below it in the hierarchy that it handles) sinks it by
 /// <see cref="PressedSink"/> canvas pixels until release; a release inside its rectangle executes
 /// <see cref="OnClick"/>, then the actions wired to it in content. A button that is not interactable ignores presses and clicks, and its image is dimmed.
+/// Keys and the pad reach it through <see cref="FocusNavigation"/> and <see cref="ButtonShortcut"/>, which press it as a click does.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -27,6 +29,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     /// <summary>The image that dims; the image on the button's own object when left empty.</summary>
     public Image? TargetImage;
+
+    /// <summary>Takes the focus when its panel opens, so Enter or the pad's south button presses it at once (the panel's main action).</summary>
+    public bool FocusFirst;
+
+    /// <summary>Pressed by Esc or the pad's east button while it is reachable: the button that closes its panel or goes back.</summary>
+    public bool IsCancel;
 
     [Authored]
     private bool interactable = true;
@@ -52,12 +60,28 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerUp(in PointerEvent pointer) => IsPressed = false;
 
+    /// <summary>
+    /// Shown, interactable, and what a press at its middle would reach: no other element that takes the pointer is
+    /// drawn over it there. Keys and the pad press only a reachable button, as a click could.
+    /// </summary>
+    public bool IsReachable =>
+        interactable && IsActiveAndEnabled && World.GetSystem<CanvasSystem>() is { } canvas
+        && canvas.Reaches(rectTransform!.Rect.Center, SceneObject);
+
+    /// <summary>The centre of the button in canvas pixels; focus moves between buttons by it.</summary>
+    public Vector2 Center => rectTransform!.Rect.Center;
+
     public void OnPointerClick(in PointerEvent pointer)
     {
-        if (!interactable)
-            return;
         var point = World.Require<CanvasSystem>().ScreenToCanvas(pointer.Position);
-        if (!rectTransform!.Rect.Contains(point))
+        if (rectTransform!.Rect.Contains(point))
+            Press();
+    }
+
+    /// <summary>What a click on the button does, for keys and the pad: when interactable, executes <see cref="OnClick"/>, then the wired actions.</summary>
+    public void Press()
+    {
+        if (!interactable)
             return;
         OnClick.Execute();
         OnClickActions?.Invoke();
@@ -70,7 +94,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         ApplyTint();
     }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected internal override void OnEnable() => World.GetSystem<FocusNavigation>()?.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        World.GetSystem<FocusNavigation>()?.Remove(this);
+    }
 
     protected internal override void OnDestroy() => OnClick.Dispose();
 

@@ -37,16 +37,32 @@ public sealed class CanvasSystem : EngineSystem, IPointerHitTester
         return viewport.Min + canvasPosition * (viewport.Height / Letterbox.DesignHeight);
     }
 
+    /// <summary>
+    /// True while the UI takes presses at the middle of the view: a panel, a card or the curtain lies over the
+    /// level, so the keys and the pad belong to the UI and not to the level. The heads-up display keeps to the
+    /// edges of the view and leaves its middle to the level.
+    /// </summary>
+    public bool IsViewCovered => TopmostAt(Letterbox.DesignFrame.Center) is not null;
+
     public bool TryHit(Vector2 screenPosition, out SceneObject? receiver)
     {
-        var point = ScreenToCanvas(screenPosition);
+        var top = TopmostAt(ScreenToCanvas(screenPosition));
+        receiver = top is null ? null : PointerReceivers.Find(top.SceneObject);
+        return top is not null;
+    }
+
+    /// <summary>Whether a press at a canvas point goes to <paramref name="target"/>: the element on top there is it, or is handled by it.</summary>
+    internal bool Reaches(Vector2 canvasPoint, SceneObject target) =>
+        TopmostAt(canvasPoint) is { } top && PointerReceivers.Find(top.SceneObject) == target;
+
+    /// <summary>The element drawn on top of those that take a press at a canvas point.</summary>
+    private UiGraphic? TopmostAt(Vector2 point)
+    {
         UiGraphic? top = null;
         var loaded = world.Scenes.Loaded;
         for (var i = 0; i < loaded.Count; i++)
             top = TopmostAt(loaded[i], point, top);
-        top = TopmostAt(world.Scenes.Persistent, point, top);
-        receiver = top is null ? null : PointerReceivers.Find(top.SceneObject);
-        return top is not null;
+        return TopmostAt(world.Scenes.Persistent, point, top);
     }
 
     private static UiGraphic? TopmostAt(Scene scene, Vector2 point, UiGraphic? top)

@@ -16,8 +16,10 @@ using Runtime.Gameplay.Controllers;
 /// <summary>
 /// The player's cannon. At the start of a drag the finger is tied to the current aim point; moving the finger moves
 /// that point by the same amount along the segment between two limit points in front of the barrel, and the barrel
-/// turns towards it. A tap fires one ball out of the muzzle while the level has shots left. While the level runs a
-/// dotted preview traces the flight the next ball will take.
+/// turns towards it. Keys, the pad and the wheel turn the same aim point along the same segment, by the angle they
+/// ask for as seen from the cannon, and the barrel then turns towards it frame by frame until it gets there. A tap
+/// fires one ball out of the muzzle while the level has shots left. While the level runs a dotted preview traces
+/// the flight the next ball will take.
 /// </summary>
 public class CannonController : Component
 {
@@ -95,6 +97,9 @@ public class CannonController : Component
     // Read once from the template at Init: the preview's launch velocity needs them every frame.
     private RigidBody2D? bulletBody;
 
+    /// <summary>True from a turn of the aim by keys, the pad or the wheel until the barrel has reached it or a drag begins.</summary>
+    private bool turningToAim;
+
     public void Init(LevelController levelController)
     {
         this.levelController = levelController;
@@ -129,6 +134,8 @@ public class CannonController : Component
 
     protected override void Update()
     {
+        if (turningToAim)
+            TurnBarrelToAim();
         if (!isInited || trajectoryRenderer is not { IsVisible: true } preview || AimPoint is null || bulletBody is null)
             return;
         var up = AimPoint.Transform.Up;
@@ -147,6 +154,7 @@ public class CannonController : Component
         touch.OnTapAction.Subscribe(this, static (_, self) => self.Shoot()).AddTo(this);
         touch.OnDragBeginAction.Subscribe(this, static (_, self) => self.GetStartPoint()).AddTo(this);
         touch.OnDragAction.Subscribe(this, static (_, self) => self.MoveCannon()).AddTo(this);
+        touch.OnAimAction.Subscribe(this, static (degrees, self) => self.AimBy(degrees)).AddTo(this);
 
         trajectoryRenderer = Physicsga.CreateTrajectoryRenderer(AimPoint!.Transform);
         var gravity = World.Require<PhysicsWorld2D>().Gravity;
@@ -200,6 +208,8 @@ public class CannonController : Component
 
     private void GetStartPoint()
     {
+        // From here the drag alone turns the barrel, as it always has.
+        turningToAim = false;
         if (TryGetPointerWorldPoint(out var point))
             startPoint = point - lookPoint;
     }
@@ -216,8 +226,49 @@ public class CannonController : Component
         }
         // Compared with the cannon's own rotation, not the barrel's: a target the cannon already faces stops the nudging.
         if (!Rotation.ApproximatelyEqual(Transform.Rotation, targetRotation))
-            Gun.Rotation = Rotation.Lerp(Gun.Rotation, targetRotation, World.Time.DeltaTime * RotationSmoothness);
+            TurnBarrel();
     }
+
+    /// <summary>
+    /// Moves the aim point along the segment to where the line from the cannon, turned by <paramref name="degrees"/>
+    /// (positive anticlockwise) from the line through the aim point, crosses it; stopped at the segment's ends.
+    /// </summary>
+    private void AimBy(float degrees)
+    {
+        if (Gun is null)
+            return;
+        var pivot = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var positive = new Vector2(lookPointLimit_Positive.X, lookPointLimit_Positive.Y);
+        var segment = new Vector2(lookPointLimit_Negative.X, lookPointLimit_Negative.Y) - positive;
+        var toAim = new Vector2(lookPoint.X, lookPoint.Y) - pivot;
+        var radians = degrees * Rotation.DegreesToRadians;
+        var (sin, cos) = MathF.SinCos(radians);
+        var direction = new Vector2(toAim.X * cos - toAim.Y * sin, toAim.X * sin + toAim.Y * cos);
+        var across = Cross(segment, direction);
+        if (MathF.Abs(across) > 1e-9f)
+        {
+            var t = Math.Clamp(Cross(pivot - positive, direction) / across, 0f, 1f);
+            lookPoint = new Vector3(positive + segment * t, 0f);
+        }
+        CalculateLimitedAngle(lookPoint);
+        turningToAim = true;
+    }
+
+    private void TurnBarrelToAim()
+    {
+        if (Gun is null || Rotation.ApproximatelyEqual(Gun.Rotation, targetRotation))
+        {
+            turningToAim = false;
+            return;
+        }
+        TurnBarrel();
+    }
+
+    /// <summary>Closes part of the barrel's remaining turn to <see cref="targetRotation"/>: frame time × <see cref="RotationSmoothness"/> of it.</summary>
+    private void TurnBarrel() =>
+        Gun!.Rotation = Rotation.Lerp(Gun.Rotation, targetRotation, World.Time.DeltaTime * RotationSmoothness);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>Where the finger's ray from the main camera meets a collider of <see cref="RayMask"/>, at z = 0.</summary>
     private bool TryGetPointerWorldPoint(out Vector3 point)

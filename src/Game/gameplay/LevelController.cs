@@ -157,7 +157,10 @@ public class LevelController : Component
 
     private void Bind()
     {
-        Observable<Unit> tutorialTrigger = Id != 0 ? TouchController.OnDragAction : TouchController.OnTapAction.Skip(1);
+        // Aiming with keys, the pad or the wheel answers the aiming hints as a drag does.
+        Observable<Unit> tutorialTrigger = Id != 0
+            ? TouchController.OnDragAction.Merge(TouchController.OnAimAction.AsUnitObservable())
+            : TouchController.OnTapAction.Skip(1);
         tutorialTrigger.Subscribe(this, static (_, self) => self.CheckTutorRequired()).AddTo(this);
         foreach (var bottle in bottles)
             bottle.OnCrush += OnBottleCrush;

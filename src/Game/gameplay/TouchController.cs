@@ -1,19 +1,42 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.Reactive;
+using Engine.UI;
 
 /// <summary>
-/// Turns the pointer gestures on the level's touch surface into four signals: a tap fires the cannon, a drag
-/// aims it. Its one rule: a click that arrives while a drag is in progress is not a tap, so the release that
-/// ends a drag never also fires a shot.
+/// Turns the player's input on the level into signals: a tap fires the cannon, a drag aims it. Its one rule: a
+/// click that arrives while a drag is in progress is not a tap, so the release that ends a drag never also fires a
+/// shot.
+/// <para>
+/// Keys and the pad play the level too, while no panel covers it (<see cref="CanvasSystem.IsViewCovered"/>): Space,
+/// Enter and the pad's south button tap; ←/→ (or A/D), the d-pad and the left stick turn the aim at a steady rate
+/// while held, a fifth as fast with Shift; each notch of the mouse wheel turns it by a fine step. The turns come as
+/// <see cref="OnAimAction"/>, which the cannon applies to the same aim point a drag moves.
+/// </para>
 /// </summary>
 public class TouchController : Component, IDragBeginHandler, IDragHandler, IDragEndHandler, IPointerClickHandler
 {
+    /// <summary>The whole 110° arc of the shipped cannon in under three seconds, yet a single frame's turn stays below a degree.</summary>
+    public const float AimDegreesPerSecond = 40f;
+
+    /// <summary>With Shift held: a degree in an eighth of a second, for the last touch on a shot.</summary>
+    public const float FineAimDegreesPerSecond = AimDegreesPerSecond / 5f;
+
+    /// <summary>One notch of the mouse wheel, as fine as the eye follows on the dotted preview.</summary>
+    public const float WheelAimDegrees = 0.5f;
+
     // Run-time wiring, not authored content: a copy of the object must not share its signals.
     [NonSerialized] public Signal OnTapAction = new();
     [NonSerialized] public Signal OnDragAction = new();
     [NonSerialized] public Signal OnDragBeginAction = new();
     [NonSerialized] public Signal OnDragEndAction = new();
+
+    /// <summary>Executed in each frame an aim key, the d-pad or the stick is held, and for each turn of the wheel, with the degrees to turn the aim by (positive to the left, anticlockwise).</summary>
+    [NonSerialized] public Signal<float> OnAimAction = new();
+
+    private KeyInput? keys;
+    private PointerInput? pointer;
+    private CanvasSystem? canvas;
 
     public bool isDragging { get; private set; }
 
@@ -24,6 +47,7 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
         OnDragAction = new Signal();
         OnDragBeginAction = new Signal();
         OnDragEndAction = new Signal();
+        OnAimAction = new Signal<float>();
     }
 
     public void OnDragBegin(in PointerEvent pointer)
@@ -40,7 +64,34 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
         isDragging = false;
     }
 
-    public void OnPointerClick(in PointerEvent pointer)
+    public void OnPointerClick(in PointerEvent pointer) => Tap();
+
+    protected override void Awake()
+    {
+        keys = World.GetSystem<KeyInput>();
+        pointer = World.GetSystem<PointerInput>();
+        canvas = World.GetSystem<CanvasSystem>();
+    }
+
+    protected override void Update()
+    {
+        if (keys is null || canvas is { IsViewCovered: true })
+            return;
+        while (keys.TakePress(Key.Space) || keys.TakePress(Key.Enter) || keys.TakePress(Key.KeypadEnter) || keys.TakePress(PadButton.South))
+            Tap();
+        var turn = Math.Clamp(Held(Key.Left, Key.A, PadButton.DPadLeft) - Held(Key.Right, Key.D, PadButton.DPadRight) - keys.Stick.X, -1f, 1f);
+        var wheel = pointer?.WheelSteps ?? 0f;
+        if (turn == 0f && wheel == 0f)
+            return;
+        var fine = keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift);
+        var rate = fine ? FineAimDegreesPerSecond : AimDegreesPerSecond;
+        OnAimAction?.Execute(turn * rate * World.Time.DeltaTime + wheel * WheelAimDegrees);
+    }
+
+    private float Held(Key key, Key other, PadButton padButton) =>
+        keys!.IsDown(key) || keys.IsDown(other) || keys.IsDown(padButton) ? 1f : 0f;
+
+    private void Tap()
     {
         if (!isDragging)
             OnTapAction?.Execute();

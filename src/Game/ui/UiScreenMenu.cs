@@ -7,8 +7,9 @@ namespace UI;
 
 /// <summary>
 /// The start screen over the first level of a run. The level is loaded under it but waits; the first tap or
-/// drag on the level itself hides the menu, shows the game screen and starts the attempt, and a drag that
-/// does so goes on to the cannon as the beginning of an aim. Later levels are started by the game screen.
+/// drag on the level itself (or the first fire or aim key) hides the menu, shows the game screen and starts the
+/// attempt, and a drag or an aim that does so goes on to the cannon as the beginning of an aim. Later levels are
+/// started by the game screen.
 /// </summary>
 public class UiScreenMenu : UiScreen
 {
@@ -20,6 +21,7 @@ public class UiScreenMenu : UiScreen
 
     private IDisposable? startByClick;
     private IDisposable? startByDrag;
+    private IDisposable? startByAim;
 
     protected override void OnInitialized()
     {
@@ -31,6 +33,7 @@ public class UiScreenMenu : UiScreen
     {
         startByClick?.Dispose();
         startByDrag?.Dispose();
+        startByAim?.Dispose();
     }
 
     private void Bind() =>
@@ -47,6 +50,7 @@ public class UiScreenMenu : UiScreen
         var touch = UiManager.GameManager.LevelManager.ActiveLevel.Value!.TouchController;
         startByDrag = touch.OnDragBeginAction.Subscribe(this, static (_, self) => self.StartByDrag()).AddTo(touch);
         startByClick = touch.OnTapAction.Subscribe(this, static (_, self) => self.StartByClick()).AddTo(touch);
+        startByAim = touch.OnAimAction.Subscribe(this, static (_, self) => self.StartByAim()).AddTo(touch);
     }
 
     private void StartByClick()
@@ -70,6 +74,14 @@ public class UiScreenMenu : UiScreen
         var touch = level.TouchController;
         touch.OnDragBeginAction?.Execute();
         touch.OnDragAction?.Execute();
+    }
+
+    private void StartByAim()
+    {
+        if (UiManager.GameManager.LevelManager.ActiveLevel.Value is not { isStarted: false })
+            return;
+        startByAim?.Dispose();
+        OnPlayButtonPressed();
     }
 
     private void OnPlayButtonPressed()

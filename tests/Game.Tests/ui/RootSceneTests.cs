@@ -60,7 +60,7 @@ public sealed class RootSceneTests : IDisposable
     }
 
     [Fact]
-    public void DuringPlayOnlyTheTopBarsButtonsTakePresses()
+    public void DuringPlayTheHudPanelsTakePressesForNothingTheTopBarsButtonsForThemselvesAndTheMiddleIsLeftToTheLevel()
     {
         Menu.Hide();
         Screen.Show();
@@ -74,7 +74,7 @@ public sealed class RootSceneTests : IDisposable
         foreach (var point in Grid())
         {
             var taken = game.Session.Canvas.TryHit(point, out var receiver);
-            if (taken)
+            if (taken && receiver is not null)
                 Assert.Contains(receiver, buttons);
         }
         foreach (var button in buttons)
@@ -82,6 +82,13 @@ public sealed class RootSceneTests : IDisposable
             Assert.True(game.Session.Canvas.TryHit(CentreOf(button), out var receiver));
             Assert.Same(button, receiver);
         }
+        // A click on a panel of the display does nothing at all: the UI takes it, and no one handles it.
+        foreach (var panel in new[] { Screen.TopStarsPanel.SceneObject, Screen.CannonCounter.SceneObject, Screen.Star_x2_Progress })
+        {
+            Assert.True(game.Session.Canvas.TryHit(CentreOf(panel), out var receiver), panel.Name);
+            Assert.Null(receiver);
+        }
+        Assert.False(game.Session.Canvas.IsViewCovered);
     }
 
     [Theory]

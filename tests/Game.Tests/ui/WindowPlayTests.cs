@@ -71,7 +71,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         session.Start();
         var title = $"Shatterball under test {Environment.ProcessId}";
         window = new WindowHost(new WindowOptions(Width, Height, title, FrameRate: 0), session.Sprites, World.Log);
-        session.Pointer.Source = new RaylibPointer();
+        window.Input.Attach(World);
         var finger = XdotoolFinger.Attach(title, Frames, session.Canvas, Height);
         var consent = World.FindFirst<ConsentPanel>()!.SceneObject;
 

@@ -1,0 +1,183 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The mouse's buttons and wheel as the window system reports them, one event at a time. raylib keeps only each
+/// button's state at the end of a frame, so a press and release between two frames (a touchpad's tap, a quick
+/// click) would leave no trace. raylib is built on GLFW, whose per-event callbacks it sets on its window; this puts
+/// ours in front of raylib's for the mouse button and the wheel: each records the event with the pointer's position
+/// at that moment, then calls raylib's, which goes on working as before.
+/// <para>
+/// raylib's native library does not export its GLFW functions, but on Linux and macOS its file keeps them in its
+/// symbol table (<see cref="NativeSymbolTable"/>). A function's place is taken only when the file read is the very
+/// one loaded: functions that raylib does export must lie at the same distances from each other in the file as in
+/// memory, and the callback each hook replaces must be raylib's own. Anything else leaves raylib alone and
+/// <see cref="TryInstall"/> says why. raylib's Windows library carries no symbol table, so Windows always says so.
+/// </para>
+/// raylib has one window per process and GLFW calls back on the main thread inside raylib's event poll, so the
+/// hooks and their events are static and need no lock.
+/// </summary>
+internal static unsafe class GlfwInputHooks
+{
+    /// <summary>More events than this between two frames are dropped: far beyond any hand, it bounds a stalled window's queue.</summary>
+    private const int MaxEvents = 256;
+
+    private const int LeftButton = 0;
+    private const int ButtonPress = 1;
+
+    // Exported by raylib, so found in memory as well as in the file: they tie the two together.
+    private static readonly string[] Anchors = ["InitWindow", "CloseWindow", "PollInputEvents", "GetMousePosition", "SetMouseScale"];
+    private const string GetCurrentContext = "glfwGetCurrentContext";
+    private const string SetMouseButtonCallback = "glfwSetMouseButtonCallback";
+    private const string SetScrollCallback = "glfwSetScrollCallback";
+    private const string RaylibMouseButtonCallback = "MouseButtonCallback";
+    private const string RaylibScrollCallback = "MouseScrollCallback";
+
+    private static readonly MouseEvent[] events = new MouseEvent[MaxEvents];
+    private static int eventCount;
+    private static IntPtr hookedWindow;
+    private static delegate* unmanaged<IntPtr, int, int, int, void> raylibMouseButton;
+    private static delegate* unmanaged<IntPtr, double, double, void> raylibScroll;
+
+    /// <summary>The events since the last <see cref="Clear"/>, in the order they came.</summary>
+    public static ReadOnlySpan<MouseEvent> Events => events.AsSpan(0, eventCount);
+
+    public static void Clear() => eventCount = 0;
+
+    /// <summary>
+    /// Hooks the mouse of the window raylib has open on this thread; true when the hooks are in place (already, or
+    /// now). Otherwise <paramref name="reason"/> says why not, and nothing was changed.
+    /// </summary>
+    public static bool TryInstall(out string? reason)
+    {
+        reason = null;
+        if (OperatingSystem.IsWindows())
+        {
+            reason = "raylib's Windows library keeps no symbol table, so its window system's callbacks cannot be reached";
+            return false;
+        }
+        if (!TryLocate(out var functions, out reason))
+            return false;
+        var window = ((delegate* unmanaged<IntPtr>)functions[GetCurrentContext])();
+        if (window == IntPtr.Zero)
+        {
+            reason = "raylib has no window open on this thread";
+            return false;
+        }
+        if (window == hookedWindow)
+            return true;
+
+        var setButton = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)functions[SetMouseButtonCallback];
+        var setScroll = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)functions[SetScrollCallback];
+        var previousButton = setButton(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouseButton);
+        if (previousButton != functions[RaylibMouseButtonCallback])
+        {
+            setButton(window, previousButton);
+            reason = "the window's mouse button callback is not raylib's";
+            return false;
+        }
+        var previousScroll = setScroll(window, (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnScroll);
+        if (previousScroll != functions[RaylibScrollCallback])
+        {
+            setScroll(window, previousScroll);
+            setButton(window, previousButton);
+            reason = "the window's scroll callback is not raylib's";
+            return false;
+        }
+        raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)previousButton;
+        raylibScroll = (delegate* unmanaged<IntPtr, double, double, void>)previousScroll;
+        hookedWindow = window;
+        eventCount = 0;
+        return true;
+    }
+
+    /// <summary>The addresses in memory of the GLFW functions and raylib callbacks the hooks need.</summary>
+    private static bool TryLocate(out Dictionary<string, IntPtr> functions, out string? reason)
+    {
+        functions = new Dictionary<string, IntPtr>();
+        var library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+        var anchors = new IntPtr[Anchors.Length];
+        for (var i = 0; i < Anchors.Length; i++)
+            anchors[i] = NativeLibrary.GetExport(library, Anchors[i]);
+        if (LoadedFile(anchors[0]) is not { } path)
+        {
+            reason = "the file raylib was loaded from cannot be found";
+            return false;
+        }
+        var names = new HashSet<string>(Anchors) { GetCurrentContext, SetMouseButtonCallback, SetScrollCallback, RaylibMouseButtonCallback, RaylibScrollCallback };
+        var values = new Dictionary<string, ulong>();
+        if (!NativeSymbolTable.TryRead(File.ReadAllBytes(path), names, values) || values.Count != names.Count)
+        {
+            reason = $"{path} has no symbol table naming raylib's window system functions";
+            return false;
+        }
+        var bias = (long)anchors[0] - (long)values[Anchors[0]];
+        for (var i = 1; i < Anchors.Length; i++)
+        {
+            if ((long)anchors[i] - (long)values[Anchors[i]] != bias)
+            {
+                reason = $"the symbol table of {path} does not match the library in memory";
+                return false;
+            }
+        }
+        foreach (var name in names)
+            functions[name] = (IntPtr)(bias + (long)values[name]);
+        reason = null;
+        return true;
+    }
+
+    /// <summary>The path of the loaded library file that holds <paramref name="address"/>, asked of the system's dynamic loader.</summary>
+    private static string? LoadedFile(IntPtr address)
+    {
+        string[] loaders = OperatingSystem.IsMacOS() ? ["/usr/lib/libSystem.B.dylib"] : ["libc.so.6", "libdl.so.2"];
+        foreach (var name in loaders)
+        {
+            if (!NativeLibrary.TryLoad(name, out var loader) || !NativeLibrary.TryGetExport(loader, "dladdr", out var dladdr))
+                continue;
+            LoadedObject info;
+            if (((delegate* unmanaged<IntPtr, LoadedObject*, int>)dladdr)(address, &info) != 0)
+                return Marshal.PtrToStringUTF8(info.FileName);
+        }
+        return null;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnMouseButton(IntPtr window, int button, int action, int mods)
+    {
+        // raylib has already taken the cursor's moves before this press, so its position is where the press landed.
+        if (button == LeftButton && eventCount < MaxEvents)
+            events[eventCount++] = new MouseEvent(action == ButtonPress ? MouseEventKind.Press : MouseEventKind.Release, GetMousePosition(), 0f);
+        raylibMouseButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnScroll(IntPtr window, double x, double y)
+    {
+        if (eventCount < MaxEvents)
+            events[eventCount++] = new MouseEvent(MouseEventKind.Scroll, GetMousePosition(), (float)y);
+        raylibScroll(window, x, y);
+    }
+
+    /// <summary>dladdr's answer: the file and base of the loaded object, and the nearest symbol.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct LoadedObject
+    {
+        public IntPtr FileName;
+        public IntPtr Base;
+        public IntPtr SymbolName;
+        public IntPtr SymbolAddress;
+    }
+}
+
+internal enum MouseEventKind
+{
+    Press,
+    Release,
+    Scroll,
+}
+
+/// <summary>One mouse event in raylib's window coordinates (origin top left, y down); the wheel's notches for a scroll.</summary>
+internal readonly record struct MouseEvent(MouseEventKind Kind, Vector2 Position, float Scroll);

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The window's mouse, keyboard and first gamepad as the engine's input, with positions in screen pixels (y up).
+/// <list type="bullet">
+/// <item>Mouse: every press and release of the left button in the order they came, each at its own position, from
+/// <see cref="GlfwInputHooks"/> (Linux and macOS). Where those cannot be installed (Windows) the button's state is
+/// read once a frame, and a press and release between two frames is lost unless raylib reports the release.</item>
+/// <item>Keys: raylib queues every press of a frame, so a key pressed and released between two frames, or pressed
+/// twice, still arrives whole; releases come from the keys' states.</item>
+/// <item>Gamepad: raylib reads the pad's state once a frame (GLFW offers no pad events), so its buttons are reported
+/// as they change from frame to frame, and the left stick as it stands.</item>
+/// </list>
+/// Made by <see cref="WindowHost"/> once its window is open; <see cref="Attach"/> makes it a world's source.
+/// </summary>
+public sealed class RaylibInput : IPointerSource, IKeySource
+{
+    private const int Pad = 0;
+
+    private static readonly (PadButton Ours, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+    ];
+
+    private readonly bool hooked;
+    private readonly List<int> keysDown = new();
+    private readonly bool[] padDown = new bool[PadButtons.Length];
+    private bool pointerDown;
+
+    internal RaylibInput(EngineLog log)
+    {
+        hooked = GlfwInputHooks.TryInstall(out var reason);
+        if (!hooked)
+            log.Info($"Mouse clicks are read once a frame ({reason}); a click shorter than a frame may be missed.");
+    }
+
+    /// <summary>True when every mouse event reaches the game; false where only the button's state once a frame does.</summary>
+    public bool ReadsEveryClick => hooked;
+
+    /// <summary>Makes this the source of the world's pointer and keys (adding its key input if it has none).</summary>
+    public void Attach(World world)
+    {
+        (world.GetSystem<PointerInput>() ?? PointerInput.Install(world)).Source = this;
+        KeyInput.Install(world).Source = this;
+        GlfwInputHooks.Clear();
+    }
+
+    public void Feed(PointerInput input, int frame)
+    {
+        var height = GetScreenHeight();
+        if (hooked)
+        {
+            foreach (var e in GlfwInputHooks.Events)
+            {
+                var at = ToScreen(e.Position, height);
+                switch (e.Kind)
+                {
+                    case MouseEventKind.Press:
+                        input.Press(at);
+                        break;
+                    case MouseEventKind.Release:
+                        input.MoveTo(at);
+                        input.Release();
+                        break;
+                    default:
+                        input.Scroll(e.Scroll);
+                        break;
+                }
+            }
+            GlfwInputHooks.Clear();
+        }
+        else
+        {
+            input.Scroll(GetMouseWheelMove());
+            // Where raylib does report a release whose press fell within the same frame, that is still a click.
+            if (!pointerDown && IsMouseButtonReleased(MouseButton.Left))
+            {
+                input.Press(ToScreen(GetMousePosition(), height));
+                input.Release();
+            }
+        }
+        pointerDown = IsMouseButtonDown(MouseButton.Left);
+        input.Track(ToScreen(GetMousePosition(), height), pointerDown);
+    }
+
+    public void Feed(KeyInput input)
+    {
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            var index = keysDown.IndexOf(code);
+            // Pressed again before this frame saw it up: it was released in between.
+            if (index >= 0)
+                input.Release((Key)code);
+            else
+                keysDown.Add(code);
+            input.Press((Key)code);
+        }
+        for (var i = keysDown.Count - 1; i >= 0; i--)
+        {
+            if (IsKeyDown((KeyboardKey)keysDown[i]))
+                continue;
+            input.Release((Key)keysDown[i]);
+            keysDown.RemoveAt(i);
+        }
+        FeedPad(input);
+    }
+
+    private void FeedPad(KeyInput input)
+    {
+        var connected = IsGamepadAvailable(Pad);
+        for (var i = 0; i < PadButtons.Length; i++)
+        {
+            var isDown = connected && IsGamepadButtonDown(Pad, PadButtons[i].Raylib);
+            if (isDown == padDown[i])
+                continue;
+            padDown[i] = isDown;
+            if (isDown)
+                input.Press(PadButtons[i].Ours);
+            else
+                input.Release(PadButtons[i].Ours);
+        }
+        input.SetStick(connected ? new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : Vector2.Zero);
+    }
+
+    private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
+}
