@@ -104,9 +104,8 @@ public sealed class FocusNavigation : EngineSystem
         {
             if (!button.IsCancel)
                 continue;
-            if (!keys.TakePress(Key.Escape))
-                keys.TakePress(PadButton.East);
-            button.Press();
+            while (keys.TakePress(Key.Escape) || keys.TakePress(PadButton.East))
+                button.Press();
             return;
         }
     }

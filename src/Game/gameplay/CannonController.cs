@@ -29,6 +29,9 @@ public class CannonController : Component
     /// <summary>How long a shot's squash stays on the barrel.</summary>
     private const float DeformSeconds = 0.3f;
 
+    /// <summary>A key aim's last turn of the barrel: this close, it is set on the aim, so a wheel's fine step arrives whole.</summary>
+    private const float ArrivedDegrees = 0.05f;
+
     private static readonly WaitForSeconds DeformWait = new(DeformSeconds);
 
     /// <summary>Half-width of the aiming arc, in degrees either side of the barrel's initial direction.</summary>
@@ -256,8 +259,10 @@ public class CannonController : Component
 
     private void TurnBarrelToAim()
     {
-        if (Gun is null || Rotation.ApproximatelyEqual(Gun.Rotation, targetRotation))
+        var remaining = Rotation.ZDegrees(Gun!.Rotation) - Rotation.ZDegrees(targetRotation);
+        if (MathF.Abs(remaining - 360f * MathF.Round(remaining / 360f)) < ArrivedDegrees)
         {
+            Gun.Rotation = targetRotation;
             turningToAim = false;
             return;
         }

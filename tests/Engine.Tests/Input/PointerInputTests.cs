@@ -52,6 +52,8 @@ public class PointerInputTests
     [InlineData("a press that hits nothing delivers nothing", "p 500 500; f; m 100 100; f; r; f", "")]
     [InlineData("a release without a press delivers nothing", "m 100 100; r; f", "")]
     [InlineData("two taps", "p 100 100; r; f; p 120 100; f; r; f", "down up click down up click")]
+    [InlineData("two taps within one frame", "p 100 100; r; p 120 100; r; f", "down up click down up click")]
+    [InlineData("press, release and press within one frame are a tap and a press", "p 100 100; r; p 120 100; f", "down up click down")]
     public void Gesture_sequences(string description, string script, string expected)
     {
         var fixture = new Fixture();
@@ -110,6 +112,20 @@ public class PointerInputTests
         }
 
         Assert.Equal(new[] { "target.down", "target.begin", "target.drag", "target.up", "target.click", "target.end" }, fixture.Journal);
+    }
+
+    [Fact]
+    public void Wheel_turns_add_up_within_a_frame_and_are_gone_in_the_next()
+    {
+        var fixture = new Fixture();
+
+        fixture.Input.Scroll(1f);
+        fixture.Input.Scroll(2f);
+        fixture.World.Step(PointerScript.FrameSeconds);
+        var first = fixture.Input.WheelSteps;
+        fixture.World.Step(PointerScript.FrameSeconds);
+
+        Assert.Equal((3f, 0f), (first, fixture.Input.WheelSteps));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ using Runtime.Gameplay.Controllers;
 namespace Runtime.Gameplay.Tests;
 
 /// <summary>
-/// A cannon as the prefab builds it, in a <see cref="PlayWorld"/> with pointer input and a touch surface over the
+/// A cannon as the prefab builds it, in a <see cref="PlayWorld"/> with pointer and key input and a touch surface over the
 /// whole view, handed to a level controller that has not been initialised (no game manager): the cannon only
 /// needs its touch controller and its <see cref="LevelController.Ammo"/>.
 /// </summary>
@@ -29,6 +29,7 @@ internal sealed class CannonRig
     {
         Play = play;
         Pointer = play.World.Require<PointerInput>();
+        Keys = play.World.Require<KeyInput>();
 
         var surface = play.Object("TouchSurface", Vector2.Zero);
         surface.Layer = TouchLayer;
@@ -76,6 +77,8 @@ internal sealed class CannonRig
     public PlayWorld Play { get; }
 
     public PointerInput Pointer { get; }
+
+    public KeyInput Keys { get; }
 
     public TouchController Touch { get; }
 
