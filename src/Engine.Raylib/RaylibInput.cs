@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -16,6 +17,7 @@ namespace Engine.Raylib;
 /// twice, still arrives whole; releases come from the keys' states.</item>
 /// <item>Gamepad: raylib reads the pad's state once a frame (GLFW offers no pad events), so its buttons are reported
 /// as they change from frame to frame, and the left stick as it stands.</item>
+/// <item>The window: whether it has the focus and whether it is minimised, into the world's <see cref="GameWindow"/>.</item>
 /// </list>
 /// Made by <see cref="WindowHost"/> once its window is open; <see cref="Attach"/> makes it a world's source.
 /// </summary>
@@ -43,6 +45,7 @@ public sealed class RaylibInput : IPointerSource, IKeySource
     private readonly List<int> keysDown = new();
     private readonly bool[] padDown = new bool[PadButtons.Length];
     private bool pointerDown;
+    private GameWindow? window;
 
     internal RaylibInput(EngineLog log)
     {
@@ -54,11 +57,12 @@ public sealed class RaylibInput : IPointerSource, IKeySource
     /// <summary>True when every mouse event reaches the game; false where only the button's state once a frame does.</summary>
     public bool ReadsEveryClick => hooked;
 
-    /// <summary>Makes this the source of the world's pointer and keys (adding its key input if it has none).</summary>
+    /// <summary>Makes this the source of the world's pointer, keys and window state (adding what the world lacks of them).</summary>
     public void Attach(World world)
     {
         (world.GetSystem<PointerInput>() ?? PointerInput.Install(world)).Source = this;
         KeyInput.Install(world).Source = this;
+        window = GameWindow.Install(world);
         GlfwInputHooks.Clear();
     }
 
@@ -102,6 +106,11 @@ public sealed class RaylibInput : IPointerSource, IKeySource
 
     public void Feed(KeyInput input)
     {
+        if (window is not null)
+        {
+            window.Focused.Value = IsWindowFocused();
+            window.Minimised.Value = IsWindowMinimized();
+        }
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
             var index = keysDown.IndexOf(code);

@@ -17,6 +17,9 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>A minimised window shows nothing, so its frames, which only watch for the restore, come ten a second.</summary>
+    private const double MinimisedFrameSeconds = 0.1;
+
     private readonly EngineLog log;
     private bool closed;
 
@@ -29,7 +32,9 @@ public sealed class WindowHost : IDisposable
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, or under xvfb-run for a screenshot");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Left to itself raylib stops in its event poll while the window is minimised, and the game would never
+        // learn it was; running on, a frame at a time, it sees the minimising and can pause.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
         if (options.FrameRate > 0)
             flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -68,6 +73,8 @@ public sealed class WindowHost : IDisposable
                 return saved;
             }
             EndDrawing();
+            if (IsWindowMinimized())
+                WaitTime(MinimisedFrameSeconds);
         }
         return true;
     }

@@ -22,11 +22,14 @@ internal sealed class WindowedGame : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly bool ownsWindow;
-    private readonly string photos = Directory.CreateTempSubdirectory("shatterball-windowed-photos-").FullName;
+    // To look at them, the pictures go to the folder named by SHATTERBALL_SCREENSHOTS when it is set.
+    private readonly string? keptPhotos = Environment.GetEnvironmentVariable("SHATTERBALL_SCREENSHOTS") is { Length: > 0 } given ? Directory.CreateDirectory(given).FullName : null;
+    private readonly string photos;
     private readonly WorldScope entered;
 
     public WindowedGame(WindowOptions options, Window? shared = null)
     {
+        photos = keptPhotos ?? Directory.CreateTempSubdirectory("shatterball-windowed-photos-").FullName;
         DataFolder = Directory.CreateTempSubdirectory("shatterball-windowed-").FullName;
         ownsWindow = shared is null;
         Session = new GameSession(new SessionOptions { DataFolder = DataFolder, Sprites = shared?.Sprites, Haptics = new RecordingHaptics(), LogToConsole = false });
@@ -64,7 +67,8 @@ internal sealed class WindowedGame : IDisposable
         Session.Dispose();
         entered.Dispose();
         Directory.Delete(DataFolder, recursive: true);
-        Directory.Delete(photos, recursive: true);
+        if (keptPhotos is null)
+            Directory.Delete(photos, recursive: true);
     }
 
     public void Frames(int count)

@@ -78,6 +78,36 @@ internal sealed class XdotoolFinger : IFinger
         frames(2);
     }
 
+    /// <summary>
+    /// An instant click, as a touchpad's tap sends it: the press and the release reach the window together, between
+    /// two frames. With <paramref name="count"/> above one, that many clicks within the same frame.
+    /// </summary>
+    public void Click(Vector2 design, int count = 1)
+    {
+        Run("windowraise", windowId);
+        Point(design);
+        Run("click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
+        frames(2);
+    }
+
+    /// <summary>Presses and releases a key (by its X name: space, Return, Escape, r, Left) at once, with the window focused.</summary>
+    public void Key(string name)
+    {
+        Run("windowfocus", "--sync", windowId);
+        Run("key", name);
+        frames(2);
+    }
+
+    /// <summary>Holds a key down while the game runs <paramref name="heldFrames"/> frames, then lets it go.</summary>
+    public void Hold(string name, int heldFrames)
+    {
+        Run("windowfocus", "--sync", windowId);
+        Run("keydown", name);
+        frames(heldFrames);
+        Run("keyup", name);
+        frames(2);
+    }
+
     private void Point(Vector2 design)
     {
         var screen = canvas.CanvasToScreen(design);
