@@ -39,6 +39,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         var world = game.World;
         game.Seconds(1f);
         LevelController Level() => game.Game.levelManager.ActiveLevel.Value!;
+        bool Afresh(LevelController old) => game.Game.levelManager.ActiveLevel.Value is { isStarted: true } level && level != old && !game.Session.Canvas.IsViewCovered;
         var screen = () => game.Game.uiManager.ScreenGame.Value!;
 
         finger.Click(FingerMoves.DesignOf(world, game.Game.GDPRAcceptButton.SceneObject));
@@ -93,7 +94,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
 
         var first = Level();
         finger.Click(FingerMoves.DesignOf(world, screen().UiButton_RestartButton.SceneObject));
-        game.RunUntil(() => Level() != first && Level().isStarted && !game.Session.Canvas.IsViewCovered, 6f, "an instant click on the restart button restarts the level");
+        game.RunUntil(() => Afresh(first), 6f, "an instant click on the restart button restarts the level");
         cannon = FingerMoves.Cannon(world);
         Assert.Equal(Level().AmmoDefault, Level().Ammo.Value);
 
@@ -103,7 +104,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
 
         var second = Level();
         finger.Key("r");
-        game.RunUntil(() => Level() != second && Level().isStarted, 6f, "R restarts the level");
+        game.RunUntil(() => Afresh(second), 6f, "R restarts the level");
         Assert.Empty(FingerMoves.Cannon(world).bullets);
         Assert.Empty(game.Errors);
     }
