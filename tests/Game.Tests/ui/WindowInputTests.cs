@@ -12,7 +12,7 @@ namespace UI.Tests;
 /// press and the release between two frames, as a touchpad's tap sends them) on the consent button, the level, the
 /// stars panel and the restart button; two clicks within one frame; Space, R, Esc, and ←/→ held, photographed
 /// before and after. The pictures go to the folder named by SHATTERBALL_SCREENSHOTS when it is set. Needs an X
-/// display and xdotool; without them the test says so and returns.
+/// display and xdotool; without them the test is skipped.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowInputTests(ITestOutputHelper output)
@@ -20,14 +20,10 @@ public sealed class WindowInputTests(ITestOutputHelper output)
     private const int Width = 540;
     private const int Height = 960;
 
-    [Fact]
+    [SkippableFact]
     public void Instant_clicks_keys_and_held_arrows_play_the_first_level_in_the_window()
     {
-        if (XdotoolFinger.Unavailable(Width, Height) is { } reason)
-        {
-            output.WriteLine(reason);
-            return;
-        }
+        XdotoolFinger.SkipUnlessUsable(Width, Height);
         float miss;
         using (var planner = new ShotPlanner(levelIndex: 0))
             miss = planner.Miss();
