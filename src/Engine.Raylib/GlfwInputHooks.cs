@@ -38,7 +38,9 @@ internal static unsafe class GlfwInputHooks
 
     private static readonly MouseEvent[] events = new MouseEvent[MaxEvents];
     private static int eventCount;
-    private static IntPtr hookedWindow;
+
+    // The library stays loaded for the process's life, so its functions are found once.
+    private static Dictionary<string, IntPtr>? located;
     private static delegate* unmanaged<IntPtr, int, int, int, void> raylibMouseButton;
     private static delegate* unmanaged<IntPtr, double, double, void> raylibScroll;
 
@@ -49,7 +51,7 @@ internal static unsafe class GlfwInputHooks
 
     /// <summary>
     /// Hooks the mouse of the window raylib has open on this thread; true when the hooks are in place (already, or
-    /// now). Otherwise <paramref name="reason"/> says why not, and nothing was changed.
+    /// now). Otherwise <paramref name="reason"/> says why not, and the window's callbacks are as they were.
     /// </summary>
     public static bool TryInstall(out string? reason)
     {
@@ -59,45 +61,40 @@ internal static unsafe class GlfwInputHooks
             reason = "raylib's Windows library keeps no symbol table, so its window system's callbacks cannot be reached";
             return false;
         }
-        if (!TryLocate(out var functions, out reason))
+        if (located is null && !TryLocate(out located, out reason))
             return false;
+        var functions = located!;
         var window = ((delegate* unmanaged<IntPtr>)functions[GetCurrentContext])();
         if (window == IntPtr.Zero)
         {
             reason = "raylib has no window open on this thread";
             return false;
         }
-        if (window == hookedWindow)
-            return true;
-
+        var ourButton = (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouseButton;
+        var ourScroll = (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnScroll;
         var setButton = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)functions[SetMouseButtonCallback];
         var setScroll = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)functions[SetScrollCallback];
-        var previousButton = setButton(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnMouseButton);
-        if (previousButton != functions[RaylibMouseButtonCallback])
+        // Set on every window raylib opens, ours in front of raylib's own; a window that has them already keeps them.
+        var previousButton = setButton(window, ourButton);
+        var previousScroll = setScroll(window, ourScroll);
+        if ((previousButton == ourButton || previousButton == functions[RaylibMouseButtonCallback])
+            && (previousScroll == ourScroll || previousScroll == functions[RaylibScrollCallback]))
         {
-            setButton(window, previousButton);
-            reason = "the window's mouse button callback is not raylib's";
-            return false;
+            raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)functions[RaylibMouseButtonCallback];
+            raylibScroll = (delegate* unmanaged<IntPtr, double, double, void>)functions[RaylibScrollCallback];
+            eventCount = 0;
+            return true;
         }
-        var previousScroll = setScroll(window, (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnScroll);
-        if (previousScroll != functions[RaylibScrollCallback])
-        {
-            setScroll(window, previousScroll);
-            setButton(window, previousButton);
-            reason = "the window's scroll callback is not raylib's";
-            return false;
-        }
-        raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)previousButton;
-        raylibScroll = (delegate* unmanaged<IntPtr, double, double, void>)previousScroll;
-        hookedWindow = window;
-        eventCount = 0;
-        return true;
+        setButton(window, previousButton);
+        setScroll(window, previousScroll);
+        reason = "the window's mouse callbacks are not raylib's";
+        return false;
     }
 
     /// <summary>The addresses in memory of the GLFW functions and raylib callbacks the hooks need.</summary>
-    private static bool TryLocate(out Dictionary<string, IntPtr> functions, out string? reason)
+    private static bool TryLocate(out Dictionary<string, IntPtr>? functions, out string? reason)
     {
-        functions = new Dictionary<string, IntPtr>();
+        functions = null;
         var library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
         var anchors = new IntPtr[Anchors.Length];
         for (var i = 0; i < Anchors.Length; i++)
@@ -123,8 +120,7 @@ internal static unsafe class GlfwInputHooks
                 return false;
             }
         }
-        foreach (var name in names)
-            functions[name] = (IntPtr)(bias + (long)values[name]);
+        functions = names.ToDictionary(name => name, name => (IntPtr)(bias + (long)values[name]));
         reason = null;
         return true;
     }

@@ -111,9 +111,17 @@ internal sealed class XdotoolFinger : IFinger
     private void Point(Vector2 design)
     {
         var screen = canvas.CanvasToScreen(design);
-        var x = (int)MathF.Round(screen.X);
-        var y = windowHeight - (int)MathF.Round(screen.Y);
-        Run("mousemove", "--window", windowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        var x = ((int)MathF.Round(screen.X)).ToString(CultureInfo.InvariantCulture);
+        var y = (windowHeight - (int)MathF.Round(screen.Y)).ToString(CultureInfo.InvariantCulture);
+        // The window of a test in another process may open over this one at any moment; a press must land here.
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            Run("mousemove", "--window", windowId, x, y);
+            if (Run("getmouselocation", "--shell").Split('\n').Contains($"WINDOW={windowId}"))
+                return;
+            Run("windowraise", windowId);
+        }
+        throw new InvalidOperationException($"Another window stays over the game's window at {x}, {y}.");
     }
 
     private static string Run(params string[] args)
