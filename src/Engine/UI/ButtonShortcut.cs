@@ -13,17 +13,17 @@ public sealed class ButtonShortcut : Component
     public Key Key;
 
     private Button? button;
-    private KeyInput? keys;
+    private KeyInput keys = null!;
 
     protected internal override void Awake()
     {
         button = GetComponent<Button>();
-        keys = World.GetSystem<KeyInput>();
+        keys = World.Require<KeyInput>();
     }
 
     protected internal override void Update()
     {
-        if (keys is null || button is null || !keys.WasPressed(Key) || !button.IsReachable)
+        if (button is null || !keys.WasPressed(Key) || !button.IsReachable)
             return;
         keys.TakePress(Key);
         button.Press();

@@ -64,9 +64,8 @@ public sealed class FocusNavigation : EngineSystem
 
     protected internal override void DeliverInput()
     {
-        var keys = world.GetSystem<KeyInput>();
-        if (keys is null || world.GetSystem<CanvasSystem>() is not { } canvas)
-            return;
+        var keys = world.Require<KeyInput>();
+        var canvas = world.Require<CanvasSystem>();
         if (keys.AnyPressed)
             ShowsFocus = true;
         if (world.GetSystem<PointerInput>() is { AnyPressed: true })

@@ -34,9 +34,9 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
     /// <summary>Executed in each frame an aim key, the d-pad or the stick is held, and for each turn of the wheel, with the degrees to turn the aim by (positive to the left, anticlockwise).</summary>
     [NonSerialized] public Signal<float> OnAimAction = new();
 
-    private KeyInput? keys;
-    private PointerInput? pointer;
-    private CanvasSystem? canvas;
+    private KeyInput keys = null!;
+    private PointerInput pointer = null!;
+    private CanvasSystem canvas = null!;
 
     public bool isDragging { get; private set; }
 
@@ -68,19 +68,19 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     protected override void Awake()
     {
-        keys = World.GetSystem<KeyInput>();
-        pointer = World.GetSystem<PointerInput>();
-        canvas = World.GetSystem<CanvasSystem>();
+        keys = World.Require<KeyInput>();
+        pointer = World.Require<PointerInput>();
+        canvas = World.Require<CanvasSystem>();
     }
 
     protected override void Update()
     {
-        if (keys is null || canvas is { IsViewCovered: true })
+        if (canvas.IsViewCovered)
             return;
         while (keys.TakePress(Key.Space) || keys.TakePress(Key.Enter) || keys.TakePress(Key.KeypadEnter) || keys.TakePress(PadButton.South))
             Tap();
         var turn = Math.Clamp(Held(Key.Left, Key.A, PadButton.DPadLeft) - Held(Key.Right, Key.D, PadButton.DPadRight) - keys.Stick.X, -1f, 1f);
-        var wheel = pointer?.WheelSteps ?? 0f;
+        var wheel = pointer.WheelSteps;
         if (turn == 0f && wheel == 0f)
             return;
         var fine = keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift);
@@ -89,7 +89,7 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
     }
 
     private float Held(Key key, Key other, PadButton padButton) =>
-        keys!.IsDown(key) || keys.IsDown(other) || keys.IsDown(padButton) ? 1f : 0f;
+        keys.IsDown(key) || keys.IsDown(other) || keys.IsDown(padButton) ? 1f : 0f;
 
     private void Tap()
     {

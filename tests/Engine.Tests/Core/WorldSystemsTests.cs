@@ -31,7 +31,7 @@ public sealed class WorldSystemsTests
         world.AddStandardSystems();
 
         Assert.Equal(
-            [typeof(PhysicsWorld3D), typeof(PhysicsWorld2D), typeof(PointerInput), typeof(CanvasSystem), typeof(GameWindow), typeof(RenderSystem)],
+            [typeof(PhysicsWorld3D), typeof(PhysicsWorld2D), typeof(PointerInput), typeof(KeyInput), typeof(FocusNavigation), typeof(CanvasSystem), typeof(GameWindow), typeof(RenderSystem)],
             world.Systems.Select(s => s.GetType()));
         Assert.Same(world.Systems[1], world.Require<PhysicsWorld2D>());
     }
