@@ -17,6 +17,12 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>The sprite the window shows as its icon, where the library has one.</summary>
+    public const string IconSprite = "icon";
+
+    /// <summary>The icon's size in the window: window managers scale it to the title bar and the task bar.</summary>
+    private const int IconSize = 128;
+
     /// <summary>A minimised window shows nothing, so its frames, which only watch for the restore, come ten a second.</summary>
     private const double MinimisedFrameSeconds = 0.1;
 
@@ -41,6 +47,7 @@ public sealed class WindowHost : IDisposable
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened; the log above says why");
+        SetIcon(library);
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.FrameRate);
@@ -94,6 +101,16 @@ public sealed class WindowHost : IDisposable
         closed = true;
         Backend.Dispose();
         CloseWindow();
+    }
+
+    /// <summary>Gives the window the library's icon. macOS takes it from the application bundle instead.</summary>
+    private static unsafe void SetIcon(SpriteLibrary library)
+    {
+        if (OperatingSystem.IsMacOS() || !library.TryGet(IconSprite, out var icon))
+            return;
+        var pixels = SpriteRasterizer.RasterizeStraight(icon, IconSize / (float)icon.Width, out var width, out var height);
+        fixed (byte* data = pixels)
+            SetWindowIcon(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private void BeginFrame(World world)

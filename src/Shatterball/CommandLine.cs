@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using Engine.Content;
 using Engine.Raylib;
 using Shatterball.Tools.ContactSheet;
+using Shatterball.Tools.Icon;
 using Shatterball.Tools.Replay;
 using Shatterball.Tools.Soak;
 using Shatterball.Tools.Solve;
@@ -31,6 +32,7 @@ internal static class CommandLine
         root.Add(ContactSheetCommand.Declaration());
         root.Add(SoakCommand.Declaration());
         root.Add(SoundsCommand.Declaration());
+        root.Add(IconCommand.Declaration());
         root.Add(CompletionsCommand.Declaration());
         RefuseOptionsAsValues(root);
         return root;

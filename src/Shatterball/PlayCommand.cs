@@ -41,7 +41,9 @@ internal static class PlayCommand
     private static int Run(ContentRoot content, int? levelNumber, string? scene, string? dataDir, WindowOptions window, string? screenshot, int frames)
     {
         var levelIndex = levelNumber is { } number ? CommandOptions.LevelIndex(content, number) : -1;
-        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content, Audio = true });
+        // The Windows build is a windowed program without a console, which says so here: its log goes to the file only.
+        var logToConsole = !AppContext.TryGetSwitch("Shatterball.LogToConsole", out var toConsole) || toConsole;
+        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content, LogToConsole = logToConsole, Audio = true });
         if (levelNumber is not null)
             session.StartAtLevel(levelIndex);
         else
@@ -75,7 +77,14 @@ internal static class PlayCommand
     /// <summary>The scenes a shell may complete --scene with: the files of content/scenes.</summary>
     private static IEnumerable<string> SceneNames(string? contentFolder)
     {
-        var folder = Path.Combine(contentFolder ?? Path.Combine(AppContext.BaseDirectory, ContentRoot.FolderName), "scenes");
-        return Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)! : [];
+        try
+        {
+            var folder = Path.Combine(CommandOptions.Open(contentFolder).Folder, "scenes");
+            return Directory.Exists(folder) ? Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal) : [];
+        }
+        catch (ContentException)
+        {
+            return [];
+        }
     }
 }

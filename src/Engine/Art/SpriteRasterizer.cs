@@ -9,7 +9,7 @@ namespace Engine.Art;
 /// that gentle gradients show no bands. Pixels come out premultiplied by alpha, which filters and blends without
 /// dark fringes; rows run from the top of the picture down, as image formats expect.
 /// </summary>
-internal static class SpriteRasterizer
+public static class SpriteRasterizer
 {
     /// <summary>The picture of <paramref name="sprite"/> at <paramref name="scale"/> output pixels per sprite pixel.</summary>
     public static byte[] Rasterize(Sprite sprite, float scale, out int width, out int height)
@@ -24,6 +24,21 @@ internal static class SpriteRasterizer
         foreach (var operation in recipe.Operations)
             Paint(operation, premultiplied, width, height, scaleX, scaleY);
         return Quantize(premultiplied, width, height);
+    }
+
+    /// <summary>The picture with straight alpha, as image files and window icons take it.</summary>
+    public static byte[] RasterizeStraight(Sprite sprite, float scale, out int width, out int height)
+    {
+        var pixels = Rasterize(sprite, scale, out width, out height);
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var alpha = pixels[i + 3];
+            if (alpha is 0 or 255)
+                continue;
+            for (var c = i; c < i + 3; c++)
+                pixels[c] = (byte)Math.Min(255, (pixels[c] * 255 + alpha / 2) / alpha);
+        }
+        return pixels;
     }
 
     private static void Paint(ShapeOperation op, Vector4[] pixels, int width, int height, float scaleX, float scaleY)

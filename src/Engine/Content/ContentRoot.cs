@@ -41,8 +41,16 @@ public sealed class ContentRoot
         realFolder = Path.TrimEndingDirectorySeparator(RealPath(Folder, ref hops));
     }
 
-    /// <summary>The folder <c>content</c> beside the executable, where the build copies it.</summary>
-    public static ContentRoot BesideExecutable() => new(Path.Combine(AppContext.BaseDirectory, FolderName));
+    /// <summary>
+    /// The folder <c>content</c> beside the executable, where the build copies it; in a macOS application bundle,
+    /// where the executable sits in <c>Contents/MacOS</c>, the one in <c>Contents/Resources</c>.
+    /// </summary>
+    public static ContentRoot BesideExecutable()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, FolderName);
+        var inBundle = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", FolderName));
+        return new(!Directory.Exists(beside) && Directory.Exists(inBundle) ? inBundle : beside);
+    }
 
     /// <summary>The folder's full path.</summary>
     public string Folder { get; }
