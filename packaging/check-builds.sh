@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Publishes the player's builds the way the README tells a developer to and checks what a player gets: the Linux
-# build started from another folder through a link draws its first screen, the Windows executable is a windowed
+# build started from another folder through a link draws its first screen and wins every level by its recorded
+# solution (trimming and ahead-of-time compilation change nothing), the Windows executable is a windowed
 # program, and the macOS bundle holds its Info.plist and executable. One line a check, "ok" or "FAILED"; the exit
 # code is the number of failed checks.
 set -uo pipefail
@@ -30,6 +31,10 @@ if publish linux-x64; then
   else
     echo "build check skipped: no display and no xvfb-run to start the linux-x64 build in"
   fi
+  (cd "$work/elsewhere" && ./shatterball verify > "$work/verify.log" 2>&1)
+  status=$?
+  [ $status -eq 0 ] || cat "$work/verify.log"
+  report "linux-x64 build wins every level by its solution, as the development build does" $status
   [ -f "$work/linux-x64/Shatterball.desktop" ] && [ -f "$work/linux-x64/Shatterball.png" ] && [ -d "$work/linux-x64/content" ]
   report "linux-x64 build holds its desktop entry, icon and content" $?
 else
