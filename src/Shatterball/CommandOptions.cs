@@ -71,6 +71,17 @@ internal static class CommandOptions
     public static void AcceptWritablePng(this Option<string?> option, string writer) =>
         option.Validators.Add(result => CheckPng(result, writer, result.GetValueOrDefault<string?>()));
 
+    /// <summary>
+    /// Refuses a folder to be written into, at parse time, when the first file the command writes there could not
+    /// be (a file in the way of the folder, a folder that is not writable); missing folders are made later.
+    /// </summary>
+    public static void AcceptWritableFolder(this Argument<string> argument, string writer, string firstFile) =>
+        argument.Validators.Add(result =>
+        {
+            if (OutputFile.Refusal(Path.Combine(result.GetValueOrDefault<string>() ?? "", firstFile)) is { } refusal)
+                result.AddError($"{writer}: {refusal}");
+        });
+
     private static void CheckPng(SymbolResult result, string writer, string? file)
     {
         if (file is null)

@@ -85,6 +85,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("contact-sheet", "blocker/deeper/sheet.png", "cannot write {0}/blocker/deeper/sheet.png: {0}/blocker is a file, not a folder")]
     [InlineData("sounds", "blocker/deeper", "cannot write {0}/blocker/deeper/cannon_shot-1.wav: {0}/blocker is a file, not a folder")]
     [InlineData("replay --level 1 --screenshot", "taken.png", "{0}/taken.png is a folder; expected a file to write")]
+    [InlineData("icon", "blocker/icons", "cannot write {0}/blocker/icons/Shatterball.png: {0}/blocker is a file, not a folder")]
     public void An_output_file_that_cannot_be_written_is_refused_before_anything_is_drawn(string words, string file, string reason)
     {
         File.WriteAllText(Path.Combine(folder, "blocker"), "a file where a folder should be");

@@ -20,11 +20,7 @@ public static class IconCommand
     internal static Command Declaration()
     {
         var folder = new Argument<string>("DIR") { Description = "the folder to write Shatterball.png, .ico and .icns into" };
-        folder.Validators.Add(result =>
-        {
-            if (OutputFile.Refusal(Path.Combine(result.GetValueOrDefault<string>(), FileName + ".png")) is { } refusal)
-                result.AddError($"icon: {refusal}");
-        });
+        folder.AcceptWritableFolder("icon", FileName + ".png");
         var content = CommandOptions.Content();
         var command = new Command("icon", "draw the game's icon from its recipe and write it for Linux (PNG), Windows (ICO) and macOS (ICNS)")
         {

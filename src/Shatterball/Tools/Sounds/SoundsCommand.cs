@@ -26,13 +26,7 @@ public static class SoundsCommand
     internal static Command Declaration()
     {
         var folder = new Argument<string>("DIR") { Description = "the folder to write the WAV files to; made if missing" };
-        folder.Validators.Add(result =>
-        {
-            // Refused before the rendering, like any file a command writes: a file in the way, a folder not writable.
-            var probe = Path.Combine(result.GetValueOrDefault<string>() ?? "", FirstFile);
-            if (OutputFile.Refusal(probe) is { } refusal)
-                result.AddError($"sounds: {refusal}");
-        });
+        folder.AcceptWritableFolder("sounds", FirstFile);
         var content = CommandOptions.Content();
         var command = new Command("sounds", "render every sound effect (three plays each) and ten seconds of each world's music to WAV files in DIR")
         {
