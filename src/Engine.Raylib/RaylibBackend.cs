@@ -28,11 +28,15 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private readonly EngineLog log;
     private readonly HashSet<Sprite> reportedMissing = new(ReferenceEqualityComparer.Instance);
 
-    /// <param name="scale">Window pixels per design pixel of the view the first frame will have.</param>
+    /// <summary>Framebuffer pixels per unit of the window, which pictures and glyphs are made at to stay sharp.</summary>
+    private float density;
+
+    /// <param name="scale">Window units per design pixel of the view the first frame will have.</param>
     internal RaylibBackend(SpriteLibrary library, EngineLog log, float scale)
     {
         this.log = log;
-        textures = new SpriteTextures(library, scale);
+        density = PixelDensity();
+        textures = new SpriteTextures(library, scale * density);
         fonts = new FontCache(log);
     }
 
@@ -45,7 +49,8 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         var view = list.View;
         var viewport = view.Viewport;
         LastCommandCount = list.Count;
-        textures.Follow(view.CanvasScale);
+        density = PixelDensity();
+        textures.Follow(view.CanvasScale * density);
 
         ClearBackground(Premultiplied(BarColor));
         Rlgl.DisableBackfaceCulling();
@@ -117,9 +122,10 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
 
     private void DrawRoundedRect(in DrawCommand command, in ScreenMapping mapping)
     {
-        var radius = (int)MathF.Round(command.Border.X * mapping.Scale);
-        var blur = (int)MathF.Round(command.Width * mapping.Scale);
-        var texture = textures.RoundedRect(radius, blur, out var margin, out var corner);
+        var radius = (int)MathF.Round(command.Border.X * mapping.Scale * density);
+        var blur = (int)MathF.Round(command.Width * mapping.Scale * density);
+        var texture = textures.RoundedRect(radius, blur, out var texelMargin, out var texelCorner);
+        var (margin, corner) = (texelMargin / density, texelCorner / density);
         var axisX = mapping.Direction(command.AxisX);
         var axisY = mapping.Direction(command.AxisY);
         if (axisX.LengthSquared() <= 0f || axisY.LengthSquared() <= 0f)
@@ -128,7 +134,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         var outX = Vector2.Normalize(axisX) * margin;
         var outY = Vector2.Normalize(axisY) * margin;
         NineSlice(texture, mapping.Point(command.Origin) - outX - outY, axisX + 2f * outX, axisY + 2f * outY,
-            new Vector4(corner), new Vector4(corner / (float)texture.Width), Premultiplied(command.Color));
+            new Vector4(corner), new Vector4(texelCorner / (float)texture.Width), Premultiplied(command.Color));
     }
 
     private void DrawText(in DrawCommand command, in ScreenMapping mapping)
@@ -136,7 +142,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         var pixelSize = command.FontSize * mapping.Scale;
         if (pixelSize < 1f)
             return;
-        var font = fonts.Get(command.Weight, pixelSize);
+        var font = fonts.Get(command.Weight, pixelSize * density);
         var spacing = fonts.HasTrueType ? 0f : pixelSize / 10f;
         var tint = Premultiplied(command.Color);
         var text = command.Text.AsSpan();
@@ -268,6 +274,12 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         }
         return width + Math.Max(0, count - 1) * spacing;
     }
+
+    /// <summary>
+    /// The display's scale on macOS, where the window counts in points and its framebuffer in pixels; 1 on Linux and
+    /// Windows, where the window counts in pixels (<see cref="WindowHost"/> sizes it for the display's scale).
+    /// </summary>
+    private static float PixelDensity() => OperatingSystem.IsMacOS() ? Math.Max(1f, GetWindowScaleDPI().X) : 1f;
 
     private static RlColor Premultiplied(EngineColor c)
     {

@@ -23,6 +23,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>The icon's size in the window: window managers scale it to the title bar and the task bar.</summary>
     private const int IconSize = 128;
 
+    /// <summary>The smallest window, in the units of a display without a scale factor.</summary>
+    private const int MinimumWidth = 180;
+    private const int MinimumHeight = 320;
+
     /// <summary>A minimised window shows nothing, so its frames, which only watch for the restore, come ten a second.</summary>
     private const double MinimisedFrameSeconds = 0.1;
 
@@ -43,15 +47,18 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
         if (options.FrameRate > 0)
             flags |= ConfigFlags.VSyncHint;
+        // macOS counts a window in points; the flag gives it a framebuffer of the display's own pixels.
+        if (OperatingSystem.IsMacOS())
+            flags |= ConfigFlags.HighDpiWindow;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened; the log above says why");
         SetIcon(library);
-        SetWindowMinSize(180, 320);
+        var (width, height) = ScaleToDisplay(options);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.FrameRate);
-        Backend = new RaylibBackend(library, log, Letterbox.Fit(GetScreenWidth(), GetScreenHeight()).Height / Letterbox.DesignHeight);
+        Backend = new RaylibBackend(library, log, Letterbox.Fit(width, height).Height / Letterbox.DesignHeight);
         Input = new RaylibInput(log);
     }
 
@@ -131,13 +138,50 @@ public sealed class WindowHost : IDisposable
         BeginDrawing();
     }
 
+    /// <summary>
+    /// Linux and Windows count a window in the display's pixels, so on a display with a scale factor (a 4K screen
+    /// at 200 %) the asked size would come out small: the window is made that many times larger, no larger than the
+    /// display, and centred again, and then draws in its own pixels, sharp. raylib's high-DPI flag would scale it
+    /// too, but loses the scale at the window's first resize. On macOS the window already keeps its size in points.
+    /// Returns the window's size.
+    /// </summary>
+    private static (int Width, int Height) ScaleToDisplay(WindowOptions options)
+    {
+        var scale = OperatingSystem.IsMacOS() ? 1f : GetWindowScaleDPI().X;
+        SetWindowMinSize((int)MathF.Round(MinimumWidth * Math.Max(1f, scale)), (int)MathF.Round(MinimumHeight * Math.Max(1f, scale)));
+        if (!(scale > 1.01f))
+            return (GetScreenWidth(), GetScreenHeight());
+        var monitor = GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var fit = Math.Min(scale, Math.Min(monitorWidth / (float)options.Width, monitorHeight / (float)options.Height));
+        var width = (int)MathF.Round(options.Width * fit);
+        var height = (int)MathF.Round(options.Height * fit);
+        var corner = GetMonitorPosition(monitor);
+        SetWindowSize(width, height);
+        SetWindowPosition((int)corner.X + Math.Max(0, (monitorWidth - width) / 2), (int)corner.Y + Math.Max(0, (monitorHeight - height) / 2));
+        return (width, height);
+    }
+
+    /// <summary>
+    /// The frame just drawn, as the framebuffer holds it. raylib's own capture multiplies the window's size by the
+    /// display's scale, which is the framebuffer's size only under its high-DPI flag (macOS); elsewhere the
+    /// framebuffer is the window's size.
+    /// </summary>
+    private static unsafe Image ReadFrame()
+    {
+        if (OperatingSystem.IsMacOS())
+            return LoadImageFromScreen();
+        var (width, height) = (GetScreenWidth(), GetScreenHeight());
+        return new Image { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     private bool Save(string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (folder is not null)
             Directory.CreateDirectory(folder);
-        var image = LoadImageFromScreen();
+        var image = ReadFrame();
         try
         {
             if (ExportImage(image, full))
