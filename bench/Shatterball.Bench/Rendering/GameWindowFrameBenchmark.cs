@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Art;
 using Engine.Content;
 using Engine.Raylib;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Bench.Rendering;
@@ -31,7 +32,7 @@ public class GameWindowFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        gestures = Solution.Read(content, Solution.PathOf(LevelIndex)).Gestures;
+        gestures = Recording.Read(content, Recording.SolutionPath(LevelIndex)).Gestures;
         StartReplay();
         window = new WindowHost(new WindowOptions(540, 960, "Shatterball benchmark", FrameRate: 0), play.Session.Sprites, play.World.Log);
     }

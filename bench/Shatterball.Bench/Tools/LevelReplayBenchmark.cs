@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Content;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Bench.Tools;
@@ -25,7 +26,7 @@ public class LevelReplayBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        gestures = Solution.Read(content, Solution.PathOf(LevelIndex)).Gestures;
+        gestures = Recording.Read(content, Recording.SolutionPath(LevelIndex)).Gestures;
         var outcome = LevelReplay.Run(content, LevelIndex, gestures);
         Console.WriteLine($"// level {LevelIndex + 1}: {outcome.Describe()}, {outcome.SimulatedSeconds:0.0} s simulated");
     }

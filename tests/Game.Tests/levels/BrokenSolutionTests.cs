@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine.Content;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 using Shatterball.Tools.Verify;
 
@@ -22,8 +23,8 @@ public sealed class BrokenSolutionTests : IDisposable
     [Fact]
     public void A_solution_that_no_longer_wins_names_the_level_and_the_bottles_and_shots_it_left()
     {
-        var path = Solution.PathOf(0);
-        var solution = Solution.Read(Content, path);
+        var path = Recording.SolutionPath(0);
+        var solution = Recording.Read(Content, path);
         Write(path, solution with { Gestures = solution.Gestures.Take(1).ToList() });
 
         var verdict = VerifyCommand.Verify(Content, 0, LevelCatalog.Read(Content).Scenes[0]);
@@ -37,8 +38,8 @@ public sealed class BrokenSolutionTests : IDisposable
     [Fact]
     public void A_solution_recorded_on_another_scene_is_not_replayed()
     {
-        var path = Solution.PathOf(0);
-        Write(path, Solution.Read(Content, path) with { Scene = "level_99" });
+        var path = Recording.SolutionPath(0);
+        Write(path, Recording.Read(Content, path) with { Scene = "level_99" });
 
         var verdict = VerifyCommand.Verify(Content, 0, LevelCatalog.Read(Content).Scenes[0]);
 
@@ -49,7 +50,7 @@ public sealed class BrokenSolutionTests : IDisposable
     [Fact]
     public void A_solution_left_under_an_old_number_is_found_and_its_move_named()
     {
-        File.Move(Path.Combine(folder, Solution.PathOf(1)), Path.Combine(folder, "solutions/level-99.json"));
+        File.Move(Path.Combine(folder, Recording.SolutionPath(1)), Path.Combine(folder, "solutions/level-99.json"));
 
         var verdict = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
 
@@ -72,7 +73,7 @@ public sealed class BrokenSolutionTests : IDisposable
     [Fact]
     public void A_missing_solution_says_how_to_record_one()
     {
-        File.Delete(Path.Combine(folder, Solution.PathOf(1)));
+        File.Delete(Path.Combine(folder, Recording.SolutionPath(1)));
 
         var verdict = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
 
@@ -85,7 +86,7 @@ public sealed class BrokenSolutionTests : IDisposable
         // The first level, which one tap wins, played as the fourth.
         var settings = Path.Combine(folder, LevelCatalog.SettingsPath);
         File.WriteAllText(settings, """{ "LevelScenes": [1, 1, 1, 1], "BottleCrashTolerance": 25 }""");
-        File.Copy(Path.Combine(folder, Solution.PathOf(0)), Path.Combine(folder, Solution.PathOf(3)), overwrite: true);
+        File.Copy(Path.Combine(folder, Recording.SolutionPath(0)), Path.Combine(folder, Recording.SolutionPath(3)), overwrite: true);
 
         var first = VerifyCommand.Verify(Content, 0, "level_01");
         var fourth = VerifyCommand.Verify(Content, 3, "level_01");
@@ -142,10 +143,10 @@ public sealed class BrokenSolutionTests : IDisposable
 
         Assert.True(outcome.Arrived);
         Assert.False(outcome.Won || outcome.Lost);
-        Assert.Equal(LevelReplay.TimeLimitFrames, outcome.LevelFrame);
+        Assert.Equal(Recording.TimeLimitFrames, outcome.LevelFrame);
     }
 
-    private void Write(string path, Solution solution) => File.WriteAllText(Path.Combine(folder, path), solution.Format(0));
+    private void Write(string path, Recording solution) => File.WriteAllText(Path.Combine(folder, path), solution.Format());
 
     private static void Copy(string from, string to)
     {

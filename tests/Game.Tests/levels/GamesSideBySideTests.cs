@@ -1,4 +1,5 @@
 using Engine.Content;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Game.Tests.Levels;
@@ -46,7 +47,7 @@ public sealed class GamesSideBySideTests
     private static LevelPlay Replay(int levelIndex)
     {
         var play = new LevelPlay(Content, levelIndex);
-        foreach (var gesture in Solution.Read(Content, Solution.PathOf(levelIndex)).Gestures)
+        foreach (var gesture in Recording.Read(Content, Recording.SolutionPath(levelIndex)).Gestures)
             play.Pointer.Add(gesture);
         return play;
     }

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Runtime.Oracle;
 using Shatterball.Tools;
 using Shatterball.Tools.Replay;
 
@@ -23,7 +24,7 @@ public sealed class StartUpPhaseTests
             var (level, phase) = (i / Phases, i % Phases);
             using var play = new LevelPlay(content, level);
             play.Session.Step(phase / 300f);
-            foreach (var gesture in Solution.Read(content, Solution.PathOf(level)).Gestures)
+            foreach (var gesture in Recording.Read(content, Recording.SolutionPath(level)).Gestures)
                 play.Pointer.Add(gesture);
             if (play.RunUntilArrived())
             {

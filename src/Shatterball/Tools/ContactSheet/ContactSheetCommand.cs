@@ -3,8 +3,9 @@ using Engine.Art;
 using Engine.Content;
 using Engine.Raylib;
 using Raylib_cs;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
-using Gesture = Shatterball.Tools.Replay.Gesture;
+using Gesture = Runtime.Oracle.Gesture;
 using static Raylib_cs.Raylib;
 
 namespace Shatterball.Tools.ContactSheet;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
+using Runtime.Oracle;
 
 namespace Shatterball.Tools.Replay;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Content;
+using Runtime.Oracle;
 
 namespace Shatterball.Tools.Replay;
 
@@ -12,14 +13,6 @@ public static class LevelReplay
     /// </summary>
     public const float PatienceSeconds = 30f;
 
-    /// <summary>
-    /// The longest a replay plays a level, gestures and waiting together: the longest solution ends in under half a
-    /// minute, and a solution or a level that would run on for hours is stopped here instead.
-    /// </summary>
-    public const float TimeLimitSeconds = 300f;
-
-    public static int TimeLimitFrames => (int)(TimeLimitSeconds / LevelPlay.FrameSeconds);
-
     /// <summary>Frames after the last gesture's release within which a replay waits for the level to decide.</summary>
     public static int PatienceFrames(float patienceSeconds = PatienceSeconds) => (int)(patienceSeconds / LevelPlay.FrameSeconds);
 
@@ -31,7 +24,7 @@ public static class LevelReplay
             play.Pointer.Add(gesture);
         if (play.RunUntilArrived())
         {
-            var lastFrame = Math.Min(play.Pointer.LastFrame + PatienceFrames(patienceSeconds), TimeLimitFrames);
+            var lastFrame = Math.Min(play.Pointer.LastFrame + PatienceFrames(patienceSeconds), Recording.TimeLimitFrames);
             while (!play.Won && !play.Lost && play.Frame < lastFrame)
                 play.Step();
         }

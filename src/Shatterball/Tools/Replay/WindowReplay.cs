@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Engine.Content;
 using Engine.Raylib;
+using Runtime.Oracle;
 
 namespace Shatterball.Tools.Replay;
 
@@ -32,7 +33,7 @@ public static class WindowReplay
 
     public static bool Run(ContentRoot content, int levelIndex, WindowOptions window, string? screenshot, int frames, ToolOutput output)
     {
-        var solution = Solution.Read(content, Solution.PathOf(levelIndex));
+        var solution = Recording.Read(content, Recording.SolutionPath(levelIndex));
         using var play = new LevelPlay(content, levelIndex);
         foreach (var gesture in solution.Gestures)
             play.Pointer.Add(gesture);

@@ -10,6 +10,7 @@ using Quenby;
 using R3;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 using Shatterball.Tools.Solve;
 using UI;
@@ -48,7 +49,7 @@ public sealed class SoakRun : IDisposable
     private readonly string dataFolder;
     private readonly bool ownsDataFolder;
     private readonly GameManager manager;
-    private readonly Dictionary<int, Solution> solutions = new();
+    private readonly Dictionary<int, Recording> solutions = new();
     private readonly List<ParticleBurst> bursts = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private LevelController? previousLevel;
@@ -254,7 +255,7 @@ public sealed class SoakRun : IDisposable
     }
 
     /// <summary>The solution up to its first shot: the start tap, the aim and the tap that fires.</summary>
-    private static IReadOnlyList<Gesture> FirstShotOf(Solution solution)
+    private static IReadOnlyList<Gesture> FirstShotOf(Recording solution)
     {
         var taps = 0;
         for (var i = 0; i < solution.Gestures.Count; i++)
@@ -281,10 +282,10 @@ public sealed class SoakRun : IDisposable
         return gestures;
     }
 
-    private Solution SolutionOf(LevelController level)
+    private Recording SolutionOf(LevelController level)
     {
         if (!solutions.TryGetValue(level.Id, out var solution))
-            solutions[level.Id] = solution = Solution.Read(content, Solution.PathOf(level.Id));
+            solutions[level.Id] = solution = Recording.Read(content, Recording.SolutionPath(level.Id));
         return solution;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Tools.Solve;

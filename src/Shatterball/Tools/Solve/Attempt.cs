@@ -1,3 +1,4 @@
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Tools.Solve;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Content;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Tools.Solve;
@@ -54,10 +55,12 @@ public static class SolveCommand
             output.Line($"solve: the sequence found does not replay the same: {check.Describe()} at frame {check.LevelFrame} instead of a win with {best.Stars} stars at frame {best.StopFrame}. Nothing was written.");
             return 1;
         }
-        var path = Solution.PathOf(levelIndex);
+        var path = Recording.SolutionPath(levelIndex);
         var full = Path.Combine(content.Folder, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, new Solution(scene, best.Stars, best.Gestures).Format(levelIndex));
+        File.WriteAllText(full, new Recording(scene, best.Stars, best.Gestures).Format(
+            $"Level {levelIndex + 1} ({scene}): a winning sequence found by `Shatterball solve`, replayed by `Shatterball verify`.",
+            "Frames count from the level's arrival; positions are design pixels (1080 x 1920, origin bottom left)."));
         output.Line($"solve: level {levelIndex + 1} won with {best.Shots} of {solver.Shots} shots and {best.Stars} of {solver.StarCount} stars ({searched}); wrote {full}");
         return 0;
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Content;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Tools.Verify;
@@ -73,8 +74,8 @@ public static class VerifyCommand
         IReadOnlyList<Gesture> taps = [Gesture.Tap(Finger.FirstFrame, Finger.Home), Gesture.Tap(Finger.FirstFrame + 10, Finger.Home)];
         try
         {
-            var path = Solution.PathOf(0);
-            LevelReplay.Run(content, 0, content.Exists(path) ? Solution.Read(content, path).Gestures : taps);
+            var path = Recording.SolutionPath(0);
+            LevelReplay.Run(content, 0, content.Exists(path) ? Recording.Read(content, path).Gestures : taps);
         }
         catch (ContentException)
         {
@@ -85,16 +86,16 @@ public static class VerifyCommand
     public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene)
     {
         var problems = new List<string>();
-        var path = Solution.PathOf(levelIndex);
+        var path = Recording.SolutionPath(levelIndex);
         if (!content.Exists(path))
         {
             problems.Add($"there is no {path}; {Remedy(content, levelIndex, scene)}");
             return new LevelVerdict(levelIndex, scene, null, problems);
         }
-        Solution solution;
+        Recording solution;
         try
         {
-            solution = Solution.Read(content, path);
+            solution = Recording.Read(content, path);
         }
         catch (ContentException exception)
         {
@@ -142,17 +143,17 @@ public static class VerifyCommand
     /// </summary>
     private static string Remedy(ContentRoot content, int levelIndex, string scene)
     {
-        var folder = Path.Combine(content.Folder, Solution.Folder);
+        var folder = Path.Combine(content.Folder, Recording.SolutionFolder);
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "level-*.json").Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
         foreach (var file in files)
         {
-            var path = $"{Solution.Folder}/{Path.GetFileName(file)}";
-            if (path == Solution.PathOf(levelIndex))
+            var path = $"{Recording.SolutionFolder}/{Path.GetFileName(file)}";
+            if (path == Recording.SolutionPath(levelIndex))
                 continue;
             try
             {
-                if (Solution.Read(content, path).Scene == scene)
-                    return $"the solution recorded on '{scene}' is {path}: move it to {Solution.PathOf(levelIndex)}";
+                if (Recording.Read(content, path).Scene == scene)
+                    return $"the solution recorded on '{scene}' is {path}: move it to {Recording.SolutionPath(levelIndex)}";
             }
             catch (ContentException)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Physics2D;
 using Engine.Rendering;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 using Shatterball.Tools.Solve;
 

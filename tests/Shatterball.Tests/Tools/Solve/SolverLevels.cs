@@ -1,4 +1,5 @@
 using Engine.Content;
+using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Tests.Tools.Solve;
@@ -28,8 +29,8 @@ public sealed class SolverLevels : IDisposable
         Copy(ContentRoot.BesideExecutable().Folder, Folder);
         Write("build.json", $$"""{ "scenes": ["scenes/root.json", "scenes/{{LateWin}}.json", "scenes/{{Swing}}.json"] }""");
         Write(LevelCatalog.SettingsPath, """{ "LevelScenes": [1, 2], "BottleCrashTolerance": 25 }""");
-        File.Delete(Path.Combine(Folder, Solution.PathOf(0)));
-        File.Delete(Path.Combine(Folder, Solution.PathOf(1)));
+        File.Delete(Path.Combine(Folder, Recording.SolutionPath(0)));
+        File.Delete(Path.Combine(Folder, Recording.SolutionPath(1)));
         Write("animation/box_late.json", FormattableString.Invariant($$"""
             {
               "triggers": ["Activate"],

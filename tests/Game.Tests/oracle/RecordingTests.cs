@@ -1,32 +1,51 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Input;
-using Shatterball.Tools.Replay;
+using Runtime.Oracle;
 
-namespace Shatterball.Tests.Tools;
+namespace Runtime.Oracle.Tests;
 
-public sealed class SolutionTests : IDisposable
+public sealed class RecordingTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("shatterball-solution-").FullName;
 
-    public SolutionTests() => Directory.CreateDirectory(Path.Combine(folder, Solution.Folder));
+    public RecordingTests() => Directory.CreateDirectory(Path.Combine(folder, Recording.SolutionFolder));
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void A_written_solution_reads_back_with_the_very_same_floats()
     {
-        var solution = new Solution("level_07", 2, [
+        var solution = new Recording("level_07", 2, [
             Gesture.Tap(30, new Vector2(540f, 860f)),
             new Gesture(40, new Vector2(540f, 860f), [new GestureLeg(new Vector2(563.25f, 892.75f), 3), new GestureLeg(new Vector2(1f / 3f, 1919.9f), 10)]),
             Gesture.Tap(81, new Vector2(540.125f, 860f)),
         ]);
-        File.WriteAllText(Path.Combine(folder, Solution.PathOf(6)), solution.Format(6));
+        File.WriteAllText(Path.Combine(folder, Recording.SolutionPath(6)), solution.Format());
 
-        var read = Solution.Read(new ContentRoot(folder), Solution.PathOf(6));
+        var read = Recording.Read(new ContentRoot(folder), Recording.SolutionPath(6));
 
         Assert.Equal(("level_07", 2), (read.Scene, read.Stars));
         Assert.Equal(solution.Gestures.Select(g => (g.Frame, g.Start, string.Join(";", g.Legs))), read.Gestures.Select(g => (g.Frame, g.Start, string.Join(";", g.Legs))));
+    }
+
+    [Fact]
+    public void A_written_attempt_reads_back_with_its_shots_and_its_end_exactly()
+    {
+        // Aims as the barrel turns to them: rotations whose floats have no short decimal form.
+        var attempt = new Recording("level_03", 1, [], [
+            new RecordedShot(64, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.61086524f)),
+            new RecordedShot(64, Quaternion.Normalize(Quaternion.Lerp(Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), 0.2f))),
+            new RecordedShot(731, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f / 3f)),
+        ], Broken: 2, Won: false);
+        File.WriteAllText(Path.Combine(folder, "attempt.json"), attempt.Format("an attempt"));
+
+        var read = Recording.Parse("attempt.json", File.ReadAllBytes(Path.Combine(folder, "attempt.json")));
+
+        Assert.Equal(("level_03", 1, 2, (bool?)false), (read.Scene, read.Stars, read.Broken, read.Won));
+        Assert.Empty(read.Gestures);
+        Assert.Equal(attempt.Shots, read.Shots);
+        Assert.Equal(-35f, read.Shots[0].Degrees, 3);
     }
 
     [Fact]
@@ -63,11 +82,18 @@ public sealed class SolutionTests : IDisposable
     [InlineData("""{ "scene": "level_01", "stars": 4, "gestures": [] }""", "$.stars: expected a number of stars from 0 to 3")]
     [InlineData("""{ "scene": "level_01", "gesture": [] }""", "$.gesture")]
     [InlineData("""{ "gestures": [] }""", "expected a \"scene\" member")]
+    [InlineData("""{ "scene": "level_01", "stars": 1 }""", "expected a \"gestures\" member, a list of gestures, or a \"shots\" member")]
+    [InlineData("""{ "scene": "level_01", "shots": [ { "step": 15000, "aim": [0, 1] } ] }""", "$.shots[0].step: expected a step from 0 to 14999")]
+    [InlineData("""{ "scene": "level_01", "shots": [ { "step": 9, "aim": [0, 1] }, { "step": 8, "aim": [0, 1] } ] }""", "$.shots[1].step: this shot is fired at step 8, before the one before it (step 9)")]
+    [InlineData("""{ "scene": "level_01", "shots": [ { "step": 9, "aim": [0.5, 0.5] } ] }""", "$.shots[0].aim: [0.5, 0.5] is not a rotation")]
+    [InlineData("""{ "scene": "level_01", "shots": [ { "step": 9, "aim": 30 } ] }""", "$.shots[0].aim: expected the barrel's rotation as [z, w]")]
+    [InlineData("""{ "scene": "level_01", "shots": [ { "step": 9 } ] }""", "$.shots[0]: expected a \"aim\" member")]
+    [InlineData("""{ "scene": "level_01", "broken": -1, "shots": [] }""", "$.broken: expected a number of broken bottles")]
     public void A_damaged_solution_names_the_file_the_place_and_what_was_expected(string text, string expected)
     {
-        File.WriteAllText(Path.Combine(folder, Solution.PathOf(0)), text);
+        File.WriteAllText(Path.Combine(folder, Recording.SolutionPath(0)), text);
 
-        var error = Assert.Throws<ContentException>(() => Solution.Read(new ContentRoot(folder), Solution.PathOf(0)));
+        var error = Assert.Throws<ContentException>(() => Recording.Read(new ContentRoot(folder), Recording.SolutionPath(0)));
 
         Assert.StartsWith("solutions/level-01.json", error.Message);
         Assert.Contains(expected, error.Message);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Maths;
 
-namespace Shatterball.Tools.Replay;
+namespace Runtime.Oracle;
 
 /// <summary>
 /// One gesture of a recorded solution. Positions are design pixels (1080 × 1920, origin at the bottom left, y up);
