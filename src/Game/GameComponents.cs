@@ -2,6 +2,7 @@ using Engine.Content;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
 using Runtime.Audio;
+using Runtime.Oracle;
 using Settings;
 using UI;
 
@@ -52,5 +53,8 @@ public static class GameComponents
 
         registry.Register<SoundDirector>(nameof(SoundDirector));
         registry.Register<ContactSound>(nameof(ContactSound));
+
+        registry.Register<AttemptRecorder>(nameof(AttemptRecorder));
+        registry.Register<ShotPlayer>(nameof(ShotPlayer));
     }
 }

@@ -29,6 +29,13 @@ internal static class CommandOptions
         CustomParser = result => WholeNumber(result, "--level"),
     };
 
+    /// <summary>A recorded attempt; the file is read, and its level found, by <see cref="AttemptFile.Open"/>.</summary>
+    public static Option<string?> Attempt(string description) => new("--attempt")
+    {
+        Description = description,
+        HelpName = "FILE",
+    };
+
     public static Option<int> Threads() => new("--threads")
     {
         Description = "how many levels or attempts run at once",

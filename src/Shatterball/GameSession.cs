@@ -74,6 +74,8 @@ public sealed class GameSession : IDisposable
         Advertising = options.Advertising ?? new OfflineAdvertising(World, DataFolder);
         Haptics = options.Haptics ?? new OfflineHaptics(World);
         PlatformServices.Provide(World, Advertising, Haptics, Preferences);
+        if (options.KeepAttempts && folderProblem is null && !DataFolderInUse)
+            World.Context.Set(new Runtime.Oracle.AttemptFiles(DataFolder));
     }
 
     public World World { get; }

@@ -32,6 +32,12 @@ public sealed record SessionOptions
     /// </summary>
     public bool Audio { get; init; }
 
+    /// <summary>
+    /// Keeps the last attempt at each level in the data folder, where the folder is this game's to write; the
+    /// headless tools, which play thousands of attempts in throw-away folders, go without.
+    /// </summary>
+    public bool KeepAttempts { get; init; } = true;
+
     public bool LogToConsole { get; init; } = true;
 
     public bool LogToFile { get; init; } = true;

@@ -60,6 +60,17 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Sets the local rotation to one read from <see cref="LocalRotation"/>, bit for bit. The setter normalises, and
+    /// normalising a unit quaternion once more moves its last bit now and then: a replayed shot must leave the barrel
+    /// exactly as it was when the shot was recorded.
+    /// </summary>
+    public void RestoreLocalRotation(Quaternion rotation)
+    {
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;

@@ -84,6 +84,40 @@ public static class RegularFile
         return stream;
     }
 
+    /// <summary>
+    /// Puts <paramref name="content"/> at <paramref name="path"/> whole or not at all: it goes to a temporary file
+    /// beside it, made new for the user only (never through a link), flushed to disk and renamed over the path, so a
+    /// crash leaves the old file or the new one. A link at the path is replaced, not followed; a folder there is
+    /// refused with an <see cref="IOException"/> that says so.
+    /// </summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> content)
+    {
+        if (Directory.Exists(path))
+            throw new IOException($"'{path}' is a folder, not a file");
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        // A leftover of this process id from an earlier run, or whatever a link there leads to, is not ours to write.
+        File.Delete(temporary);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = OwnerReadWrite;
+        try
+        {
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
+        if (!OperatingSystem.IsWindows())
+            PosixFileCalls.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
     private static void CreateIfMissing(string path)
     {
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.ReadWrite };

@@ -135,18 +135,43 @@ public class CannonController : Component
         levelController.Ammo.Value = levelController.Ammo.Value - 1;
     }
 
+    /// <summary>
+    /// Sets the barrel at once to <paramref name="localRotation"/>, bit for bit as a recorded shot read it, and the
+    /// aim point and the target with it, so a drag that follows goes on from this aim.
+    /// </summary>
+    public void AimBarrel(Quaternion localRotation)
+    {
+        if (Gun is null)
+            return;
+        Gun.RestoreLocalRotation(localRotation);
+        targetRotation = Gun.Rotation;
+        var reach = Gun.Position + Gun.Up * RotationOffset;
+        lookPoint = new Vector3(GetClosestPoint(
+            new Vector2(lookPointLimit_Positive.X, lookPointLimit_Positive.Y),
+            new Vector2(lookPointLimit_Negative.X, lookPointLimit_Negative.Y),
+            new Vector2(reach.X, reach.Y)), 0f);
+    }
+
+    /// <summary>
+    /// The velocity a ball fired from <paramref name="muzzle"/> flies the parabola of. The physics adds a step's
+    /// gravity before it moves a body, so a ball flies the exact parabola of a launch velocity half a step of gravity
+    /// higher; drawn from the bare launch velocity the dots would fall behind it by g·step·t/2 (a tenth of a unit
+    /// after one second).
+    /// </summary>
+    public Vector2 PreviewVelocity(Transform muzzle, Vector2 gravity)
+    {
+        var up = muzzle.Up;
+        var launch = new Vector2(up.X, up.Y) * ShootForce / (bulletBody?.Mass ?? 1f);
+        return launch + gravity * (Time.FixedDeltaTime * 0.5f);
+    }
+
     protected override void Update()
     {
         if (turningToAim)
             TurnBarrelToAim();
         if (!isInited || trajectoryRenderer is not { IsVisible: true } preview || AimPoint is null || bulletBody is null)
             return;
-        var up = AimPoint.Transform.Up;
-        var launch = new Vector2(up.X, up.Y) * ShootForce / bulletBody.Mass;
-        // The physics adds a step's gravity before it moves a body, so a ball flies the exact parabola of a launch
-        // velocity half a step of gravity higher; drawn from the bare launch velocity the dots would fall behind it
-        // by g·step·t/2 (a tenth of a unit after one second).
-        preview.OnInitialVelocityUpdate(launch + preview.Gravity * (Time.FixedDeltaTime * 0.5f));
+        preview.OnInitialVelocityUpdate(PreviewVelocity(AimPoint.Transform, preview.Gravity));
     }
 
     private void OnInit()

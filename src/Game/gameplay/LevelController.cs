@@ -55,6 +55,15 @@ public class LevelController : Component
     // failure) must not reach the level that replaces it.
     private bool attemptEnded;
 
+    /// <summary>The attempt has been completed: the completion panel is up and the level saved.</summary>
+    public bool IsCompleted => isCompleted;
+
+    /// <summary>The attempt has failed: the failure panel is up.</summary>
+    public bool IsFailed => isFailed;
+
+    /// <summary>Stars taken in this attempt.</summary>
+    public int StarsCollected => starsCollected;
+
     /// <summary>When true, the failure test does not wait for the bottles to come to rest.</summary>
     public bool DontCheckBottlesVelocity;
 

@@ -40,6 +40,9 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     public bool isDragging { get; private set; }
 
+    /// <summary>While set, the player's gestures do nothing: the game plays the level itself (a hint showing a shot).</summary>
+    [NonSerialized] public bool IsLocked;
+
     /// <summary>Drops every earlier subscriber: the level calls it once while it is set up, before anything of it subscribes.</summary>
     public void ResetActions()
     {
@@ -52,15 +55,21 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     public void OnDragBegin(in PointerEvent pointer)
     {
-        OnDragBeginAction?.Execute();
+        if (!IsLocked)
+            OnDragBeginAction?.Execute();
         isDragging = true;
     }
 
-    public void OnDrag(in PointerEvent pointer) => OnDragAction?.Execute();
+    public void OnDrag(in PointerEvent pointer)
+    {
+        if (!IsLocked)
+            OnDragAction?.Execute();
+    }
 
     public void OnDragEnd(in PointerEvent pointer)
     {
-        OnDragEndAction?.Execute();
+        if (!IsLocked)
+            OnDragEndAction?.Execute();
         isDragging = false;
     }
 
@@ -93,7 +102,7 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     private void Tap()
     {
-        if (!isDragging)
+        if (!isDragging && !IsLocked)
             OnTapAction?.Execute();
     }
 }

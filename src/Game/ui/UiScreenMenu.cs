@@ -84,6 +84,13 @@ public class UiScreenMenu : UiScreen
         OnPlayButtonPressed();
     }
 
+    /// <summary>Starts play as the first tap on the level would, if the level under the menu is still waiting.</summary>
+    public void StartPlay()
+    {
+        if (UiManager.GameManager.LevelManager.ActiveLevel.Value is { isStarted: false })
+            OnPlayButtonPressed();
+    }
+
     private void OnPlayButtonPressed()
     {
         UiManager.ScreenMenu.Value!.Hide();

@@ -9,9 +9,10 @@ namespace Shatterball.Tools.Replay;
 /// The scripted player's hand, fed to the pointer input at the start of every frame's input phase. It plays the
 /// scheduled gestures: their frames count from <see cref="Origin"/>, the first frame after the level arrived, and
 /// their design-pixel positions are mapped into the render system's letterboxed view, so the same gestures play the
-/// same headless (where the view is the design frame) and in a window of any size.
+/// same headless (where the view is the design frame) and in a window of any size. Gesture frames are sixtieths of
+/// a second; a world stepped at another rate gets each action in its first frame at or after the action's time.
 /// </summary>
-public sealed class GesturePointer(RenderSystem render, Func<bool> levelHasArrived) : IPointerSource
+public sealed class GesturePointer(RenderSystem render, Func<bool> levelHasArrived, int framesPerSecond = 60) : IPointerSource
 {
     private readonly List<PointerAction> actions = new();
     private int next;
@@ -40,7 +41,8 @@ public sealed class GesturePointer(RenderSystem render, Func<bool> levelHasArriv
         }
         var view = render.Viewport;
         var scale = view.Height / Letterbox.DesignHeight;
-        while (next < actions.Count && actions[next].Frame + Origin <= frame)
+        // In whole numbers: at 60 frames a second an action comes exactly in its frame.
+        while (next < actions.Count && (long)actions[next].Frame * framesPerSecond <= (long)(frame - Origin.Value) * 60)
         {
             var action = actions[next++];
             var screen = new Vector2(view.X + action.Position.X * scale, view.Y + action.Position.Y * scale);

@@ -6,6 +6,7 @@ using Engine.Storage;
 using R3;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
+using Runtime.Oracle;
 
 namespace Shatterball.Tools.Replay;
 
@@ -13,7 +14,9 @@ namespace Shatterball.Tools.Replay;
 /// The shipped game as a player gets it, headless: built by the composition root from the root scene, in a
 /// throw-away data folder whose record says consent was given on an earlier run, and started at one level. Every
 /// frame lasts exactly 1/60 s, so the physics takes the same fixed steps in the same order on every run and a
-/// replay is deterministic. Gestures scheduled on <see cref="Pointer"/> play from the level's arrival.
+/// replay is deterministic. Gestures scheduled on <see cref="Pointer"/> play from the level's arrival; a recording's
+/// shots (<see cref="Schedule"/>) are fired by the game's <see cref="ShotPlayer"/>, play having started at the arrival
+/// as the first tap would have started it.
 /// </summary>
 public sealed class LevelPlay : IDisposable
 {
@@ -25,6 +28,9 @@ public sealed class LevelPlay : IDisposable
     private LevelController? level;
     private CannonController? cannon;
     private List<BottleController> bottles = [];
+    private IReadOnlyList<RecordedShot> shots = [];
+    private ShotPlayer? shotPlayer;
+    private int lastShotFrame = -1;
     private bool disposed;
 
     /// <param name="sprites">A sprite library to share, for plays shown one after another in one window; null to read it.</param>
@@ -37,7 +43,7 @@ public sealed class LevelPlay : IDisposable
             var earlierRun = new PreferencesStore(dataFolder, new EngineLog());
             earlierRun.SetString(DataManager.PlayerDataKey, """{"LastCompletedLevel":-1,"RulesAccepted":true}""");
             earlierRun.Save();
-            Session = new GameSession(new SessionOptions { DataFolder = dataFolder, Content = content, Sprites = sprites, LogToConsole = false, LogToFile = false });
+            Session = new GameSession(new SessionOptions { DataFolder = dataFolder, Content = content, Sprites = sprites, LogToConsole = false, LogToFile = false, KeepAttempts = false });
             Session.World.Log.AddSink((logLevel, line) =>
             {
                 if (logLevel == LogLevel.Error)
@@ -105,10 +111,41 @@ public sealed class LevelPlay : IDisposable
     /// <summary>The failure panel is up.</summary>
     public bool Lost => level is not null && manager!.uiManager.ScreenGame.Value is { IsDestroyed: false } screen && screen.FaildeScreen.ActiveSelf;
 
+    /// <summary>The frame of the last input the play was given: its last gesture, or the frame its last shot went in.</summary>
+    public int LastInputFrame => Math.Max(Pointer.LastFrame, lastShotFrame);
+
+    /// <summary>
+    /// Schedules what <paramref name="recording"/> played: its shots where it has them (they replay the same at any
+    /// frame rate), else its gestures. Before the level has arrived.
+    /// </summary>
+    public void Schedule(Recording recording)
+    {
+        if (recording.Shots.Count > 0)
+            shots = recording.Shots;
+        else
+        {
+            foreach (var gesture in recording.Gestures)
+                Pointer.Add(gesture);
+        }
+    }
+
     public void Step()
     {
         Session.Step(FrameSeconds);
         Observe();
+        if (shotPlayer is { IsPlaying: true })
+            lastShotFrame = Frame;
+    }
+
+    /// <summary>
+    /// Steps until the level is won or lost, or <paramref name="patienceSeconds"/> have passed since the last input
+    /// without either, or the time limit is reached.
+    /// </summary>
+    public void RunUntilDecided(float patienceSeconds)
+    {
+        var patience = LevelReplay.PatienceFrames(patienceSeconds);
+        while (!Won && !Lost && Frame < Recording.TimeLimitFrames && Frame < LastInputFrame + patience)
+            Step();
     }
 
     /// <summary>Takes note of the level's arrival after a frame that a window stepped.</summary>
@@ -142,5 +179,14 @@ public sealed class LevelPlay : IDisposable
         level = arrived;
         cannon = World.FindFirst<CannonController>();
         bottles = World.FindAll<BottleController>();
+        if (shots.Count == 0)
+            return;
+        shotPlayer = World.FindFirst<ShotPlayer>() ?? throw new InvalidDataException("The root scene has no ShotPlayer, so the recording's shots cannot be fired.");
+        using (World.Enter())
+        {
+            manager!.uiManager.ScreenMenu.Value?.StartPlay();
+            shotPlayer.Play(shots, lockInput: false);
+        }
+        lastShotFrame = Frame;
     }
 }

@@ -16,18 +16,17 @@ public static class LevelReplay
     /// <summary>Frames after the last gesture's release within which a replay waits for the level to decide.</summary>
     public static int PatienceFrames(float patienceSeconds = PatienceSeconds) => (int)(patienceSeconds / LevelPlay.FrameSeconds);
 
-    public static ReplayOutcome Run(ContentRoot content, int levelIndex, IReadOnlyList<Gesture> gestures, float patienceSeconds = PatienceSeconds)
+    public static ReplayOutcome Run(ContentRoot content, int levelIndex, IReadOnlyList<Gesture> gestures, float patienceSeconds = PatienceSeconds) =>
+        Run(content, levelIndex, new Recording("", 0, gestures), patienceSeconds);
+
+    /// <summary>Plays <paramref name="recording"/>'s shots, or without shots its gestures, until the level is decided.</summary>
+    public static ReplayOutcome Run(ContentRoot content, int levelIndex, Recording recording, float patienceSeconds = PatienceSeconds)
     {
         var clock = Stopwatch.StartNew();
         using var play = new LevelPlay(content, levelIndex);
-        foreach (var gesture in gestures)
-            play.Pointer.Add(gesture);
+        play.Schedule(recording);
         if (play.RunUntilArrived())
-        {
-            var lastFrame = Math.Min(play.Pointer.LastFrame + PatienceFrames(patienceSeconds), Recording.TimeLimitFrames);
-            while (!play.Won && !play.Lost && play.Frame < lastFrame)
-                play.Step();
-        }
+            play.RunUntilDecided(patienceSeconds);
         return Outcome(play, clock);
     }
 
