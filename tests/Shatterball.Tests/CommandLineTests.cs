@@ -40,7 +40,8 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("solve", "Option '--level' is required.")]
-    [InlineData("replay", "Option '--level' is required.")]
+    [InlineData("replay", "replay plays either a level's solution (--level N) or an attempt (--attempt FILE); expected one of the two")]
+    [InlineData("replay --level 2 --attempt a.json", "replay plays either a level's solution (--level N) or an attempt (--attempt FILE)")]
     [InlineData("solve --level 0", "--level expects a whole number of at least 1, found '0'")]
     [InlineData("verify --level x", "--level expects a whole number of at least 1, found 'x'")]
     [InlineData("solve --level 999", "there is no level 999; the game has levels 1 to ")]
