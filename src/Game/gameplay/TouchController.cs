@@ -84,7 +84,7 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     protected override void Update()
     {
-        if (canvas.IsViewCovered)
+        if (canvas.IsViewCovered || IsLocked)
             return;
         while (keys.TakePress(Key.Space) || keys.TakePress(Key.Enter) || keys.TakePress(Key.KeypadEnter) || keys.TakePress(PadButton.South))
             Tap();
