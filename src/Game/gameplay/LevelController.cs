@@ -123,6 +123,7 @@ public class LevelController : Component
             screen.PlaceCannonCounter(new Vector2(anchor.X, anchor.Y));
         }
         isStarted = true;
+        gameManager.ProgressManager.LevelStarted(Id);
         if (screen?.UiButton_SwitchVibro.GetComponent<Image>() is { } vibroImage)
             vibroImage.OverrideSprite = gameManager.DataManager.Data.EnableVibro ? screen.vibroIsOn : screen.vibroIsOff;
         var advertising = PlatformServices.Advertising;
@@ -232,6 +233,8 @@ public class LevelController : Component
             advertising.ShowRateApp();
         advertising.TrackLevelCompleted(Id + 1, starsCollected);
         ShowOutcome(completed: true);
+        // Progress first: the record's level may move back here, and progress must never follow it.
+        gameManager.ProgressManager.LevelCompleted(Id, starsCollected);
         gameManager.DataManager.Data.Set_LastCompletedLevel(Id);
         isCompleted = true;
     }
@@ -241,6 +244,7 @@ public class LevelController : Component
         if (isFailed || isCompleted || attemptEnded)
             return;
         PlatformServices.Advertising.TrackLevelFailed(Id + 1, starsCollected);
+        gameManager.ProgressManager.LevelFailed(Id);
         ShowOutcome(completed: false);
         isFailed = true;
     }

@@ -15,7 +15,7 @@ namespace Runtime.Managers;
 /// <summary>
 /// The root of the running game, on an object of the root scene. On wake it becomes the single instance,
 /// attaches the time and scene managers, creates the persistent <see cref="Runtime.Tools.LifeTime"/> object,
-/// the tween module, and the data, settings, level and UI managers, in that order. On start it wires the consent panel's accept button
+/// the tween module, and the data, settings, progress, level and UI managers, in that order. On start it wires the consent panel's accept button
 /// and waits for the advertising service before it asks for the first level.
 /// </summary>
 public sealed class GameManager : Component, IGameManager
@@ -26,6 +26,7 @@ public sealed class GameManager : Component, IGameManager
 
     public DataManager dataManager = null!;
     public SettingsManager settingsManager = null!;
+    public ProgressManager progressManager = null!;
     public LevelManager levelManager = null!;
     public UiManager uiManager = null!;
     public SceneManager sceneManager = null!;
@@ -48,6 +49,8 @@ public sealed class GameManager : Component, IGameManager
     public IDataManager DataManager => dataManager;
 
     public ISettingsManager SettingsManager => settingsManager;
+
+    public IProgressManager ProgressManager => progressManager;
 
     public ILevelManager LevelManager => levelManager;
 
@@ -94,6 +97,7 @@ public sealed class GameManager : Component, IGameManager
     {
         dataManager = new DataManager(this);
         settingsManager = new SettingsManager(this, World.Require<GameWindow>());
+        progressManager = new ProgressManager(this);
         levelManager = new LevelManager(this);
         uiManager = new UiManager(this);
     }

@@ -14,6 +14,8 @@ public interface IGameManager
 
     ISettingsManager SettingsManager { get; }
 
+    IProgressManager ProgressManager { get; }
+
     ILevelManager LevelManager { get; }
 
     IUiManager UiManager { get; }

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Engine.Reactive;
@@ -89,34 +88,27 @@ public sealed class PlayerSettings
     /// </summary>
     public void FromJson(string text)
     {
-        var read = new List<Action>();
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"it is {Describe(document.RootElement.ValueKind)}: expected {ExpectedShape}");
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                if (Reader(property) is not { } reader)
-                    continue;
-                if (!seen.Add(property.Name))
-                    throw Unexpected($"the key \"{property.Name}\" appears twice");
-                read.Add(reader);
-            }
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"it is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): expected {ExpectedShape}", e);
-        }
-        catch (InvalidOperationException e)
-        {
-            // A key or a string with a lone surrogate escape such as "\udc00" fails only when it is decoded.
-            throw new InvalidDataException($"it holds a key or a string that is not valid text ({e.Message.TrimEnd('.')}): expected {ExpectedShape}", e);
-        }
+        var read = StoredJson.Read(text, ExpectedShape, ReadAll);
         // Nothing changes until the whole text has been found good, so subscribers never see half a stored text.
         foreach (var apply in read)
             apply();
+    }
+
+    private List<Action> ReadAll(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"it is {Describe(root.ValueKind)}: expected {ExpectedShape}");
+        var read = new List<Action>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (Reader(property) is not { } reader)
+                continue;
+            if (!seen.Add(property.Name))
+                throw Unexpected($"the key \"{property.Name}\" appears twice");
+            read.Add(reader);
+        }
+        return read;
     }
 
     private Action? Reader(JsonProperty property) => property.Name switch
@@ -148,16 +140,7 @@ public sealed class PlayerSettings
         var kind => throw Unexpected($"the value of \"{property.Name}\" is {Describe(kind)}, not true or false"),
     };
 
-    private static InvalidDataException Unexpected(string found) => new($"{found}: expected {ExpectedShape}");
+    private static InvalidDataException Unexpected(string found) => StoredJson.Unexpected(found, ExpectedShape);
 
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => kind.ToString().ToLower(CultureInfo.InvariantCulture),
-    };
+    private static string Describe(JsonValueKind kind) => StoredJson.Describe(kind);
 }
