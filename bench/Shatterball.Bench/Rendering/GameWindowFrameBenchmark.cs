@@ -32,7 +32,7 @@ public class GameWindowFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        gestures = Recording.Read(content, Recording.SolutionPath(LevelIndex)).Gestures;
+        gestures = LevelCatalog.ReadSolution(content, LevelIndex).Gestures;
         StartReplay();
         window = new WindowHost(new WindowOptions(540, 960, "Shatterball benchmark", FrameRate: 0), play.Session.Sprites, play.World.Log);
     }

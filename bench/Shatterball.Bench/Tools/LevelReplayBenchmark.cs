@@ -26,7 +26,7 @@ public class LevelReplayBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        gestures = Recording.Read(content, Recording.SolutionPath(LevelIndex)).Gestures;
+        gestures = LevelCatalog.ReadSolution(content, LevelIndex).Gestures;
         var outcome = LevelReplay.Run(content, LevelIndex, gestures);
         Console.WriteLine($"// level {LevelIndex + 1}: {outcome.Describe()}, {outcome.SimulatedSeconds:0.0} s simulated");
     }

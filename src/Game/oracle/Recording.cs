@@ -7,10 +7,10 @@ using Engine.Rendering;
 namespace Runtime.Oracle;
 
 /// <summary>
-/// What was played on one level, in the one format of the level's recorded solution
-/// (<c>content/solutions/level-NN.json</c>, NN being the level's number as the player sees it), of a player's attempt
-/// (kept in the data folder) and of a continuation the live solver found. <see cref="Scene"/> names the level scene it
-/// was played on, so a recording left behind by a reordering is recognised; <see cref="Stars"/> is what it collected.
+/// What was played on one level, in the one format of the level's recorded solution (<c>content/solutions/level_05.json</c>,
+/// named after the level's scene, so that a level inserted before it renames nothing), of a player's attempt (kept in
+/// the data folder) and of a continuation the live solver found. <see cref="Scene"/> names the level scene it was played
+/// on, so a recording under the wrong name is recognised; <see cref="Stars"/> is what it collected.
 /// <para>
 /// <see cref="Gestures"/> are what a hand did, frames counted from the level's arrival at 60 frames a second, and
 /// replay through the real pointer input. <see cref="Shots"/> are what the cannon did: each shot's physics step since
@@ -48,8 +48,8 @@ public sealed record Recording(string Scene, int Stars, IReadOnlyList<Gesture> G
     {
     }
 
-    /// <summary>The content path of level <paramref name="levelIndex"/>'s solution (index 0 is level-01).</summary>
-    public static string SolutionPath(int levelIndex) => $"{SolutionFolder}/level-{levelIndex + 1:00}.json";
+    /// <summary>The content path of the solution of the level whose scene is <paramref name="scene"/>.</summary>
+    public static string SolutionPath(string scene) => $"{SolutionFolder}/{scene}.json";
 
     /// <summary>Reads a recording from the content folder; every fault names the file, the line and the JSON path.</summary>
     public static Recording Read(ContentRoot content, string path) => From(content.ReadDocument(path).Root);

@@ -23,7 +23,7 @@ public sealed class BrokenSolutionTests : IDisposable
     [Fact]
     public void A_solution_that_no_longer_wins_names_the_level_and_the_bottles_and_shots_it_left()
     {
-        var path = Recording.SolutionPath(0);
+        var path = Recording.SolutionPath("level_01");
         var solution = Recording.Read(Content, path);
         Write(path, solution with { Gestures = solution.Gestures.Take(1).ToList() });
 
@@ -32,29 +32,35 @@ public sealed class BrokenSolutionTests : IDisposable
         Assert.False(verdict.Passed);
         var line = VerifyCommand.Line(verdict);
         Assert.StartsWith("level  1 ", line);
-        Assert.Matches(@"solutions/level-01\.json no longer wins: undecided: \d+ of \d+ bottles? left after 0 of \d+ shots", line);
+        Assert.Matches(@"solutions/level_01\.json no longer wins: undecided: \d+ of \d+ bottles? left after 0 of \d+ shots", line);
     }
 
     [Fact]
     public void A_solution_recorded_on_another_scene_is_not_replayed()
     {
-        var path = Recording.SolutionPath(0);
+        var path = Recording.SolutionPath("level_01");
         Write(path, Recording.Read(Content, path) with { Scene = "level_99" });
 
         var verdict = VerifyCommand.Verify(Content, 0, LevelCatalog.Read(Content).Scenes[0]);
 
         Assert.Null(verdict.Outcome);
-        Assert.Contains("was recorded on scene 'level_99'", Assert.Single(verdict.Problems));
+        Assert.Equal("solutions/level_01.json was recorded on scene 'level_99'; a solution is named after its scene, so it belongs in solutions/level_99.json, and level 1 needs one of its own: record it with `Shatterball solve --level 1`", Assert.Single(verdict.Problems));
     }
 
     [Fact]
-    public void A_solution_left_under_an_old_number_is_found_and_its_move_named()
+    public void A_level_inserted_before_another_renames_no_solution()
     {
-        File.Move(Path.Combine(folder, Recording.SolutionPath(1)), Path.Combine(folder, "solutions/level-99.json"));
+        // The third level's scene played second, so the second's plays third: each keeps its own solution by its scene.
+        var settings = Path.Combine(folder, LevelCatalog.SettingsPath);
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("[1, 2, 3, 4,", "[1, 3, 2, 4,"));
+        var catalog = LevelCatalog.Read(Content);
 
-        var verdict = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
+        var second = VerifyCommand.Verify(Content, 1, catalog.Scenes[1]);
+        var third = VerifyCommand.Verify(Content, 2, catalog.Scenes[2]);
 
-        Assert.Equal("there is no solutions/level-02.json; the solution recorded on 'level_02' is solutions/level-99.json: move it to solutions/level-02.json", Assert.Single(verdict.Problems));
+        Assert.Equal(("level_03", "level_02"), (second.Scene, third.Scene));
+        Assert.True(second.Passed, VerifyCommand.Line(second));
+        Assert.True(third.Passed, VerifyCommand.Line(third));
     }
 
     [Fact]
@@ -73,20 +79,19 @@ public sealed class BrokenSolutionTests : IDisposable
     [Fact]
     public void A_missing_solution_says_how_to_record_one()
     {
-        File.Delete(Path.Combine(folder, Recording.SolutionPath(1)));
+        File.Delete(Path.Combine(folder, Recording.SolutionPath("level_02")));
 
         var verdict = VerifyCommand.Verify(Content, 1, LevelCatalog.Read(Content).Scenes[1]);
 
-        Assert.Equal("there is no solutions/level-02.json; record one with `Shatterball solve --level 2`", Assert.Single(verdict.Problems));
+        Assert.Equal("there is no solutions/level_02.json; record one with `Shatterball solve --level 2`", Assert.Single(verdict.Problems));
     }
 
     [Fact]
     public void A_level_after_the_third_that_straight_shots_win_fails_as_teaching_nothing()
     {
-        // The first level, which one tap wins, played as the fourth.
+        // The first level, which one tap wins, played as the fourth, with its own solution.
         var settings = Path.Combine(folder, LevelCatalog.SettingsPath);
         File.WriteAllText(settings, """{ "LevelScenes": [1, 1, 1, 1], "BottleCrashTolerance": 25 }""");
-        File.Copy(Path.Combine(folder, Recording.SolutionPath(0)), Path.Combine(folder, Recording.SolutionPath(3)), overwrite: true);
 
         var first = VerifyCommand.Verify(Content, 0, "level_01");
         var fourth = VerifyCommand.Verify(Content, 3, "level_01");

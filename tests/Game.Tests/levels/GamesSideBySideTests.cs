@@ -47,7 +47,7 @@ public sealed class GamesSideBySideTests
     private static LevelPlay Replay(int levelIndex)
     {
         var play = new LevelPlay(Content, levelIndex);
-        foreach (var gesture in Recording.Read(Content, Recording.SolutionPath(levelIndex)).Gestures)
+        foreach (var gesture in LevelCatalog.ReadSolution(Content, levelIndex).Gestures)
             play.Pointer.Add(gesture);
         return play;
     }

@@ -24,7 +24,7 @@ public sealed class StartUpPhaseTests
             var (level, phase) = (i / Phases, i % Phases);
             using var play = new LevelPlay(content, level);
             play.Session.Step(phase / 300f);
-            foreach (var gesture in Recording.Read(content, Recording.SolutionPath(level)).Gestures)
+            foreach (var gesture in LevelCatalog.ReadSolution(content, level).Gestures)
                 play.Pointer.Add(gesture);
             if (play.RunUntilArrived())
             {

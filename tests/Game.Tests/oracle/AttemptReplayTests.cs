@@ -38,7 +38,7 @@ public sealed class AttemptReplayTests(ITestOutputHelper output)
     {
         using var play = new LevelPlay(Content, level);
         var pointer = new GesturePointer(play.Session.Render, () => play.World.Context.Get<GameManager>()!.levelManager.ActiveLevel.Value is not null, framesPerSecond);
-        foreach (var gesture in Recording.Read(Content, Recording.SolutionPath(level)).Gestures)
+        foreach (var gesture in LevelCatalog.ReadSolution(Content, level).Gestures)
             pointer.Add(gesture);
         play.Session.Pointer.Source = pointer;
         var limit = (int)(Recording.TimeLimitSeconds * framesPerSecond);

@@ -21,9 +21,9 @@ public sealed class RecordingTests : IDisposable
             new Gesture(40, new Vector2(540f, 860f), [new GestureLeg(new Vector2(563.25f, 892.75f), 3), new GestureLeg(new Vector2(1f / 3f, 1919.9f), 10)]),
             Gesture.Tap(81, new Vector2(540.125f, 860f)),
         ]);
-        File.WriteAllText(Path.Combine(folder, Recording.SolutionPath(6)), solution.Format());
+        File.WriteAllText(Path.Combine(folder, Recording.SolutionPath("level_07")), solution.Format());
 
-        var read = Recording.Read(new ContentRoot(folder), Recording.SolutionPath(6));
+        var read = Recording.Read(new ContentRoot(folder), Recording.SolutionPath("level_07"));
 
         Assert.Equal(("level_07", 2), (read.Scene, read.Stars));
         Assert.Equal(solution.Gestures.Select(g => (g.Frame, g.Start, string.Join(";", g.Legs))), read.Gestures.Select(g => (g.Frame, g.Start, string.Join(";", g.Legs))));
@@ -91,11 +91,11 @@ public sealed class RecordingTests : IDisposable
     [InlineData("""{ "scene": "level_01", "broken": -1, "shots": [] }""", "$.broken: expected a number of broken bottles")]
     public void A_damaged_solution_names_the_file_the_place_and_what_was_expected(string text, string expected)
     {
-        File.WriteAllText(Path.Combine(folder, Recording.SolutionPath(0)), text);
+        File.WriteAllText(Path.Combine(folder, Recording.SolutionPath("level_01")), text);
 
-        var error = Assert.Throws<ContentException>(() => Recording.Read(new ContentRoot(folder), Recording.SolutionPath(0)));
+        var error = Assert.Throws<ContentException>(() => Recording.Read(new ContentRoot(folder), Recording.SolutionPath("level_01")));
 
-        Assert.StartsWith("solutions/level-01.json", error.Message);
+        Assert.StartsWith("solutions/level_01.json", error.Message);
         Assert.Contains(expected, error.Message);
     }
 }

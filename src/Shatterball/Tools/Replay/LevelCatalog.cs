@@ -1,4 +1,5 @@
 using Engine.Content;
+using Runtime.Oracle;
 using Settings;
 
 namespace Shatterball.Tools.Replay;
@@ -34,6 +35,10 @@ public sealed class LevelCatalog
         var scenes = settings.LevelScenes.Select(sceneList.SceneName).ToList();
         return new LevelCatalog(scenes, settings);
     }
+
+    /// <summary>The recorded solution of level <paramref name="levelIndex"/> of the content, read from the file named after its scene.</summary>
+    public static Recording ReadSolution(ContentRoot content, int levelIndex) =>
+        Recording.Read(content, Recording.SolutionPath(Read(content).Scenes[levelIndex]));
 
     /// <summary>The level index of a level number as the player sees it (1 is index 0); false with a message saying which numbers exist.</summary>
     public bool TryIndexOf(int levelNumber, out int levelIndex, out string? error)

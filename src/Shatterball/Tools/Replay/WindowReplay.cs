@@ -66,5 +66,5 @@ public static class WindowReplay
         return saved;
     }
 
-    private static (Recording, int) Solution(ContentRoot content, int levelIndex) => (Recording.Read(content, Recording.SolutionPath(levelIndex)), levelIndex);
+    private static (Recording, int) Solution(ContentRoot content, int levelIndex) => (LevelCatalog.ReadSolution(content, levelIndex), levelIndex);
 }

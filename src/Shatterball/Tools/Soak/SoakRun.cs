@@ -285,7 +285,7 @@ public sealed class SoakRun : IDisposable
     private Recording SolutionOf(LevelController level)
     {
         if (!solutions.TryGetValue(level.Id, out var solution))
-            solutions[level.Id] = solution = Recording.Read(content, Recording.SolutionPath(level.Id));
+            solutions[level.Id] = solution = Recording.Read(content, Recording.SolutionPath(level.SceneObject.Scene.Name));
         return solution;
     }
 

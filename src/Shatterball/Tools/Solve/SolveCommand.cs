@@ -55,11 +55,11 @@ public static class SolveCommand
             output.Line($"solve: the sequence found does not replay the same: {check.Describe()} at frame {check.LevelFrame} instead of a win with {best.Stars} stars at frame {best.StopFrame}. Nothing was written.");
             return 1;
         }
-        var path = Recording.SolutionPath(levelIndex);
+        var path = Recording.SolutionPath(scene);
         var full = Path.Combine(content.Folder, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllText(full, new Recording(scene, best.Stars, best.Gestures).Format(
-            $"Level {levelIndex + 1} ({scene}): a winning sequence found by `Shatterball solve`, replayed by `Shatterball verify`.",
+            $"{scene}: a winning sequence found by `Shatterball solve`, replayed by `Shatterball verify`.",
             "Frames count from the level's arrival; positions are design pixels (1080 x 1920, origin bottom left)."));
         output.Line($"solve: level {levelIndex + 1} won with {best.Shots} of {solver.Shots} shots and {best.Stars} of {solver.StarCount} stars ({searched}); wrote {full}");
         return 0;

@@ -45,7 +45,7 @@ public static class VerifyCommand
             return 1;
         }
         var levels = levelIndex is { } only ? [only] : Enumerable.Range(0, catalog.Count).ToArray();
-        WarmUp(content);
+        WarmUp(content, catalog.Scenes[0]);
         var finished = 0;
         var verdicts = ParallelRunner.Run(levels.Length, threads,
             i =>
@@ -69,12 +69,12 @@ public static class VerifyCommand
     /// broken and the result panel shown are all compiled), so that no level's time carries the one-off compilation of
     /// the game's code; the summary's wall time still includes it.
     /// </summary>
-    private static void WarmUp(ContentRoot content)
+    private static void WarmUp(ContentRoot content, string firstScene)
     {
         IReadOnlyList<Gesture> taps = [Gesture.Tap(Finger.FirstFrame, Finger.Home), Gesture.Tap(Finger.FirstFrame + 10, Finger.Home)];
         try
         {
-            var path = Recording.SolutionPath(0);
+            var path = Recording.SolutionPath(firstScene);
             LevelReplay.Run(content, 0, content.Exists(path) ? Recording.Read(content, path).Gestures : taps);
         }
         catch (ContentException)
@@ -86,10 +86,10 @@ public static class VerifyCommand
     public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene)
     {
         var problems = new List<string>();
-        var path = Recording.SolutionPath(levelIndex);
+        var path = Recording.SolutionPath(scene);
         if (!content.Exists(path))
         {
-            problems.Add($"there is no {path}; {Remedy(content, levelIndex, scene)}");
+            problems.Add($"there is no {path}; record one with `Shatterball solve --level {levelIndex + 1}`");
             return new LevelVerdict(levelIndex, scene, null, problems);
         }
         Recording solution;
@@ -104,7 +104,7 @@ public static class VerifyCommand
         }
         if (solution.Scene != scene)
         {
-            problems.Add($"{path} was recorded on scene '{solution.Scene}', but level {levelIndex + 1} is scene '{scene}'; {Remedy(content, levelIndex, scene)}");
+            problems.Add($"{path} was recorded on scene '{solution.Scene}'; a solution is named after its scene, so it belongs in {Recording.SolutionPath(solution.Scene)}, and level {levelIndex + 1} needs one of its own: record it with `Shatterball solve --level {levelIndex + 1}`");
             return new LevelVerdict(levelIndex, scene, null, problems);
         }
 
@@ -135,32 +135,6 @@ public static class VerifyCommand
             }
         }
         return new LevelVerdict(levelIndex, scene, outcome, problems);
-    }
-
-    /// <summary>
-    /// What to do about a level without its solution: move the file that holds its scene's solution, when a level
-    /// inserted before it left that file under an old number, or else record one.
-    /// </summary>
-    private static string Remedy(ContentRoot content, int levelIndex, string scene)
-    {
-        var folder = Path.Combine(content.Folder, Recording.SolutionFolder);
-        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "level-*.json").Order(StringComparer.Ordinal) : Enumerable.Empty<string>();
-        foreach (var file in files)
-        {
-            var path = $"{Recording.SolutionFolder}/{Path.GetFileName(file)}";
-            if (path == Recording.SolutionPath(levelIndex))
-                continue;
-            try
-            {
-                if (Recording.Read(content, path).Scene == scene)
-                    return $"the solution recorded on '{scene}' is {path}: move it to {Recording.SolutionPath(levelIndex)}";
-            }
-            catch (ContentException)
-            {
-                // A damaged file is reported under its own level.
-            }
-        }
-        return $"record one with `Shatterball solve --level {levelIndex + 1}`";
     }
 
     public static string Line(LevelVerdict verdict)

@@ -29,8 +29,6 @@ public sealed class SolverLevels : IDisposable
         Copy(ContentRoot.BesideExecutable().Folder, Folder);
         Write("build.json", $$"""{ "scenes": ["scenes/root.json", "scenes/{{LateWin}}.json", "scenes/{{Swing}}.json"] }""");
         Write(LevelCatalog.SettingsPath, """{ "LevelScenes": [1, 2], "BottleCrashTolerance": 25 }""");
-        File.Delete(Path.Combine(Folder, Recording.SolutionPath(0)));
-        File.Delete(Path.Combine(Folder, Recording.SolutionPath(1)));
         Write("animation/box_late.json", FormattableString.Invariant($$"""
             {
               "triggers": ["Activate"],

@@ -16,7 +16,7 @@ public sealed class SolverTests(SolverLevels levels) : IClassFixture<SolverLevel
         var exit = SolveCommand.Run(levels.Content, 0, ParallelRunner.DefaultThreads, new ToolOutput(output));
 
         Assert.True(exit == 0, output.ToString());
-        var solution = Recording.Read(levels.Content, Recording.SolutionPath(0));
+        var solution = Recording.Read(levels.Content, Recording.SolutionPath(SolverLevels.LateWin));
         var verdict = VerifyCommand.Verify(levels.Content, 0, SolverLevels.LateWin);
         Assert.True(verdict.Passed, VerifyCommand.Line(verdict));
         var outcome = verdict.Outcome!;
