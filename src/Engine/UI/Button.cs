@@ -30,7 +30,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The image that dims; the image on the button's own object when left empty.</summary>
     public Image? TargetImage;
 
-    /// <summary>Takes the focus when its panel opens, so Enter or the pad's south button presses it at once (the panel's main action).</summary>
+    /// <summary>Takes the focus at the first key pressed while its panel is open, so Enter or the pad's south button presses it at once (the panel's main action).</summary>
     public bool FocusFirst;
 
     /// <summary>Pressed by Esc or the pad's east button while it is reachable: the button that closes its panel or goes back.</summary>

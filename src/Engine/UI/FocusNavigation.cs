@@ -8,8 +8,8 @@ namespace Engine.UI;
 /// Which button the keys and the pad act on. Focus lives only while a panel covers the level
 /// (<see cref="CanvasSystem.IsViewCovered"/>), among the buttons a click could reach then
 /// (<see cref="Button.IsReachable"/>): so the buttons of the panel on top, never those under it or the level's
-/// own. When the panel opens, its <see cref="Button.FocusFirst"/> button takes the focus (else its first button in
-/// reading order).
+/// own. At the first key pressed while a panel is open, its <see cref="Button.FocusFirst"/> button takes the focus
+/// (else its first button in reading order), and that key then acts from there: Enter presses it.
 /// <para>
 /// In the input phase, while a panel is open, it takes the navigation keys from <see cref="KeyInput"/>: the arrows
 /// and the d-pad move the focus to the nearest button that way, Tab and Shift+Tab to the next and previous in
@@ -29,6 +29,7 @@ public sealed class FocusNavigation : EngineSystem
     private readonly World world;
     private readonly List<Button> buttons = new();
     private readonly List<Button> candidates = new();
+    private bool revealing;
 
     public FocusNavigation(World world) => this.world = world;
 
@@ -70,6 +71,9 @@ public sealed class FocusNavigation : EngineSystem
             ShowsFocus = true;
         if (world.GetSystem<PointerInput>() is { AnyPressed: true })
             ShowsFocus = false;
+        // Frames without a key to act on and without a focus to keep look at nothing: play pays nothing for the focus.
+        if (!keys.AnyPressed && Focused is null)
+            return;
         if (!canvas.IsViewCovered)
         {
             Focused = null;
@@ -77,6 +81,8 @@ public sealed class FocusNavigation : EngineSystem
         }
         if (Focused is { IsReachable: false })
             Focused = null;
+        // Where nothing had the focus, the first key that moves it only brings it out on the panel's first button.
+        revealing = Focused is null;
         if (Focused is null)
             Focused = FindCandidates() ? DefaultFocus() : null;
 
@@ -113,24 +119,37 @@ public sealed class FocusNavigation : EngineSystem
     {
         while (keys.TakePress(key) || keys.TakePress(padButton))
         {
-            if (!FindCandidates())
+            if (StopsBeforeMoving())
                 continue;
-            if (Focused is null)
-            {
-                Focused = DefaultFocus();
-                continue;
-            }
-            Focused = Nearest(Focused.Center, direction) ?? Focused;
+            Focused = Nearest(Focused!.Center, direction) ?? Focused;
         }
     }
 
     private void Step(int by)
     {
-        if (!FindCandidates())
+        if (StopsBeforeMoving())
             return;
         candidates.Sort(ReadingOrder);
-        var index = Focused is null ? (by > 0 ? -1 : 0) : candidates.IndexOf(Focused);
+        var index = candidates.IndexOf(Focused!);
         Focused = candidates[((index + by) % candidates.Count + candidates.Count) % candidates.Count];
+    }
+
+    /// <summary>
+    /// Gathers the candidates for a move; true when the move ends there: there is no button, or this is the key that
+    /// brings the focus out.
+    /// </summary>
+    private bool StopsBeforeMoving()
+    {
+        if (!FindCandidates())
+            return true;
+        if (Focused is null || !candidates.Contains(Focused))
+        {
+            Focused = DefaultFocus();
+            return true;
+        }
+        var reveal = revealing;
+        revealing = false;
+        return reveal;
     }
 
     /// <summary>Fills <see cref="candidates"/> with the reachable buttons; false when there is none.</summary>

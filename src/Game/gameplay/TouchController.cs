@@ -84,12 +84,13 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     protected override void Update()
     {
-        if (canvas.IsViewCovered || IsLocked)
+        var turn = Math.Clamp(Held(Key.Left, Key.A, PadButton.DPadLeft) - Held(Key.Right, Key.D, PadButton.DPadRight) - keys.Stick.X, -1f, 1f);
+        var wheel = pointer.WheelSteps;
+        // Most frames bring no key at all: those never ask the UI whether a panel covers the level.
+        if (IsLocked || (!keys.AnyPressed && turn == 0f && wheel == 0f) || canvas.IsViewCovered)
             return;
         while (keys.TakePress(Key.Space) || keys.TakePress(Key.Enter) || keys.TakePress(Key.KeypadEnter) || keys.TakePress(PadButton.South))
             Tap();
-        var turn = Math.Clamp(Held(Key.Left, Key.A, PadButton.DPadLeft) - Held(Key.Right, Key.D, PadButton.DPadRight) - keys.Stick.X, -1f, 1f);
-        var wheel = pointer.WheelSteps;
         if (turn == 0f && wheel == 0f)
             return;
         var fine = keys.IsDown(Key.LeftShift) || keys.IsDown(Key.RightShift);

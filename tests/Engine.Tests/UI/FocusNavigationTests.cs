@@ -65,12 +65,12 @@ public class FocusNavigationTests
 
     // Each step presses keys (S+ holds Shift) and ends a frame; the expectation is the focus after each step.
     [Theory]
-    [InlineData("the first button in reading order takes the focus", "", "A")]
-    [InlineData("arrows move to the nearest button that way", "Right Down Up Left", "A B C A A")]
-    [InlineData("the pad's d-pad moves as the arrows do", "DPadRight DPadDown", "A B C")]
-    [InlineData("an arrow with no button that way keeps the focus", "Left Up", "A A A")]
-    [InlineData("Tab goes round in reading order, Shift+Tab back", "Tab Tab Tab S+Tab", "A B C A C")]
-    [InlineData("several presses in a frame each move", "Tab,Tab", "A C")]
+    [InlineData("the first key brings the focus out on the first button in reading order", "Down", "none A")]
+    [InlineData("arrows move to the nearest button that way", "Right Right Down Up Left", "none A B C A A")]
+    [InlineData("the pad's d-pad moves as the arrows do", "DPadRight DPadRight DPadDown", "none A B C")]
+    [InlineData("an arrow with no button that way keeps the focus", "Left Left Up", "none A A A")]
+    [InlineData("Tab goes round in reading order, Shift+Tab back", "Tab Tab Tab Tab S+Tab", "none A B C A C")]
+    [InlineData("several presses in a frame each count", "Tab,Tab", "none B")]
     public void Keys_move_the_focus_among_the_panels_buttons(string description, string steps, string expected)
     {
         OpenPanel();
@@ -102,13 +102,22 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void The_button_marked_to_focus_first_takes_the_focus_when_its_panel_opens()
+    public void The_button_marked_to_focus_first_takes_the_focus_at_the_first_key_and_Enter_presses_it_at_once()
     {
         var panel = OpenPanel();
         panel.Transform.Find("C")!.SceneObject.GetComponent<Button>()!.FocusFirst = true;
         Frame();
-
+        Tap(Key.Up);
+        Frame();
         Assert.Equal("C", focus.Focused?.SceneObject.Name);
+
+        panel.SetActive(false);
+        Frame();
+        panel.SetActive(true);
+        Frame();
+        Tap(Key.Enter);
+        Frame();
+        Assert.Equal(["C"], clicks);
     }
 
     [Fact]
@@ -132,6 +141,8 @@ public class FocusNavigationTests
     {
         var panel = OpenPanel();
         panel.Transform.Find("A")!.SceneObject.GetComponent<Button>()!.Interactable = false;
+        Frame();
+        Tap(Key.Tab);
         Frame();
         Assert.Equal("B", focus.Focused?.SceneObject.Name);
 
@@ -167,6 +178,7 @@ public class FocusNavigationTests
         var panel = OpenPanel();
         Frame();
         Tap(Key.Tab);
+        Tap(Key.Tab);
         Frame();
         Assert.Equal("B", focus.Focused?.SceneObject.Name);
 
@@ -175,6 +187,9 @@ public class FocusNavigationTests
         Assert.Null(focus.Focused);
 
         panel.SetActive(true);
+        Frame();
+        Assert.Null(focus.Focused);
+        Tap(Key.Tab);
         Frame();
         Assert.Equal("A", focus.Focused?.SceneObject.Name);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Raylib;
 using Engine.Rendering;
+using R3;
 using Runtime.Gameplay.Controllers;
 using Xunit.Abstractions;
 using RaylibApi = Raylib_cs.Raylib;
@@ -11,7 +12,7 @@ namespace UI.Tests;
 /// The shipped game in a real window, played with the real mouse and keyboard through xdotool: instant clicks (the
 /// press and the release between two frames, as a touchpad's tap sends them) on the consent button, the level, the
 /// stars panel and the restart button; two clicks within one frame; Space, R, Esc, and ←/→ held, photographed
-/// before and after. The pictures go to the folder named by SHATTERBALL_SCREENSHOTS when it is set. Needs an X
+/// before and after; and the window minimised and restored. The pictures go to the folder named by SHATTERBALL_SCREENSHOTS when it is set. Needs an X
 /// display and xdotool; without them the test is skipped.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -102,6 +103,17 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         finger.Key("r");
         game.RunUntil(() => Afresh(second), 6f, "R restarts the level");
         Assert.Empty(FingerMoves.Cannon(world).bullets);
+
+        // Minimised, the window goes on with its frames, so the game hears of it, and of the restore.
+        var gameWindow = world.Require<Engine.Services.GameWindow>();
+        var minimised = new List<bool>();
+        using var watch = gameWindow.Minimised.Subscribe(value => minimised.Add(value));
+        game.X11.Minimise();
+        game.Frames(3);
+        Assert.True(gameWindow.Minimised.Value, "the game hears that the window is minimised");
+        game.X11.Restore();
+        game.Frames(3);
+        Assert.Equal([false, true, false], minimised);
         Assert.Empty(game.Errors);
     }
 
