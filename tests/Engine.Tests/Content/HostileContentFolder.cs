@@ -72,6 +72,16 @@ internal sealed class HostileContentFolder : IDisposable
 
     public void Dispose() => Directory.Delete(Parent, recursive: true);
 
+    /// <summary>
+    /// The name inside the folder that a relative path leads to once every link is followed ('mirror/level.json'
+    /// is 'scenes/level.json'), or null when it leads outside or nowhere.
+    /// </summary>
+    public string? NameInside(string relative)
+    {
+        var real = RealPath(Path.Combine(Folder, relative));
+        return real is not null && real.StartsWith(realFolder + "/", StringComparison.Ordinal) ? real[(realFolder.Length + 1)..] : null;
+    }
+
     private byte[] Read(string path)
     {
         opened.Add(path);

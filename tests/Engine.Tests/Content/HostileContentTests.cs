@@ -221,7 +221,7 @@ public sealed class HostileContentTests(ITestOutputHelper output)
         }
         catch (ContentException error)
         {
-            RequireNamesAFile(error, []);
+            RequireNamesAFile(folder, error, []);
             loaded = false;
         }
         foreach (var path in probes)
@@ -278,14 +278,16 @@ public sealed class HostileContentTests(ITestOutputHelper output)
             }
             catch (ContentException error)
             {
-                RequireNamesAFile(error, [path, $"{AnimationLibrary.Folder}/{path}.json"]);
+                RequireNamesAFile(folder, error, [path, $"{AnimationLibrary.Folder}/{path}.json"]);
             }
         }
     }
 
-    private static void RequireNamesAFile(ContentException error, string[] alsoAllowed)
+    /// <summary>A content error names the file it is about: one of the set, by its own name or through a link that stays inside.</summary>
+    private static void RequireNamesAFile(HostileContentFolder folder, ContentException error, string[] alsoAllowed)
     {
-        if (!Files.ContainsKey(error.File) && !alsoAllowed.Contains(error.File))
+        var named = Files.ContainsKey(error.File) || alsoAllowed.Contains(error.File) || folder.NameInside(error.File) is { } inside && Files.ContainsKey(inside);
+        if (!named)
             throw new InvalidOperationException($"The content error names '{error.File}', not a file of the set: {error.Message}", error);
         if (!error.Message.StartsWith(error.File, StringComparison.Ordinal))
             throw new InvalidOperationException($"The content error does not begin with its file: {error.Message}", error);
