@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
 using Engine.Reactive;
 using Engine.UI;
 using R3;
@@ -41,6 +42,7 @@ public sealed class SoundDirector : Component
     private readonly List<Star> stars = new();
     private readonly List<BottleController> bottles = new();
     private AudioSystem? audio;
+    private KeyInput? keys;
     private GameManager? game;
     private LevelController? level;
     private int ammo;
@@ -54,6 +56,7 @@ public sealed class SoundDirector : Component
     protected override void Start()
     {
         audio = World.GetSystem<AudioSystem>();
+        keys = World.GetSystem<KeyInput>();
         game = GetComponent<GameManager>() ?? World.FindFirst<GameManager>();
         if (audio is null || game is null)
         {
@@ -86,6 +89,8 @@ public sealed class SoundDirector : Component
     {
         if (audio is null || game is null)
             return;
+        if (keys is not null && keys.TakePress(Key.M))
+            Muted = !muted;
         HearCurtain();
         if (!Exists(level))
             return;

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Input;
 using Runtime.Gameplay.Tests;
 
 namespace Runtime.Audio.Tests;
@@ -160,6 +161,16 @@ public sealed class SoundDirectorTests : IDisposable
         director.Muted = false;
         Assert.Equal(0.3f * settings.MasterVolume.Value, sink.Volumes.EffectsGain);
         // The mute is not a setting: the stored volumes stay as the player set them.
+        Assert.Equal(0.3f, settings.EffectsVolume.Value);
+
+        // M mutes and unmutes, a press at a time.
+        play.Game.Session.Keys.Press(Key.M);
+        play.Game.Session.Keys.Release(Key.M);
+        play.Game.Frames(1);
+        Assert.True(sink.Volumes.Muted);
+        play.Game.Session.Keys.Press(Key.M);
+        play.Game.Frames(1);
+        Assert.False(sink.Volumes.Muted);
         Assert.Equal(0.3f, settings.EffectsVolume.Value);
     }
 
