@@ -14,7 +14,7 @@ namespace UI;
 public class UiScreenMenu : UiScreen
 {
     /// <summary>
-    /// The "tap to play" widget. Play starts from the level's own touch signals, so nothing reads it, and it must
+    /// The "click to play" widget. Play starts from the level's own touch signals, so nothing reads it, and it must
     /// let presses through to the level below.
     /// </summary>
     public RectTransform? Button_PlayLevel_0;
