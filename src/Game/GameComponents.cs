@@ -49,6 +49,7 @@ public static class GameComponents
         registry.Register<UiScreenSettings>(nameof(UiScreenSettings));
         registry.RegisterAction<UiScreenSettings>(nameof(UiScreenSettings.Open), static screen => screen.Open());
         registry.Register<VolumeRow>(nameof(VolumeRow));
+        registry.Register<ControlsOverlay>(nameof(ControlsOverlay));
         registry.Register<SwitchRow>(nameof(SwitchRow));
 
         registry.Register<SoundDirector>(nameof(SoundDirector));

@@ -17,6 +17,7 @@ public static class EngineComponents
         registry.Register<TextLabel>(nameof(TextLabel));
         registry.Register<Button>(nameof(Button));
         registry.Register<ButtonShortcut>(nameof(ButtonShortcut));
+        registry.Register<FocusRing>(nameof(FocusRing));
         registry.Register<AnimationController>(nameof(AnimationController));
         registry.RegisterAction<AnimationController>(nameof(AnimationController.Activate), static controller => controller.Activate());
         registry.Register<Camera>(nameof(Camera));

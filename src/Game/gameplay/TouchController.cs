@@ -43,6 +43,12 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
     /// <summary>While set, the player's gestures do nothing: the game plays the level itself (a hint showing a shot).</summary>
     [NonSerialized] public bool IsLocked;
 
+    /// <summary>
+    /// Locked, or with the world paused, the level fires and aims at nothing: not even for a click that arrives while
+    /// the pause panel is still fading in. A drag's begin and end still pass while paused, so one never hangs open.
+    /// </summary>
+    private bool TakesInput => !IsLocked && !World.Paused;
+
     /// <summary>Drops every earlier subscriber: the level calls it once while it is set up, before anything of it subscribes.</summary>
     public void ResetActions()
     {
@@ -62,7 +68,7 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     public void OnDrag(in PointerEvent pointer)
     {
-        if (!IsLocked)
+        if (TakesInput)
             OnDragAction?.Execute();
     }
 
@@ -87,7 +93,7 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
         var turn = Math.Clamp(Held(Key.Left, Key.A, PadButton.DPadLeft) - Held(Key.Right, Key.D, PadButton.DPadRight) - keys.Stick.X, -1f, 1f);
         var wheel = pointer.WheelSteps;
         // Most frames bring no key at all: those never ask the UI whether a panel covers the level.
-        if (IsLocked || (!keys.AnyPressed && turn == 0f && wheel == 0f) || canvas.IsViewCovered)
+        if (!TakesInput || (!keys.AnyPressed && turn == 0f && wheel == 0f) || canvas.IsViewCovered)
             return;
         while (keys.TakePress(Key.Space) || keys.TakePress(Key.Enter) || keys.TakePress(Key.KeypadEnter) || keys.TakePress(PadButton.South))
             Tap();
@@ -103,7 +109,7 @@ public class TouchController : Component, IDragBeginHandler, IDragHandler, IDrag
 
     private void Tap()
     {
-        if (!isDragging && !IsLocked)
+        if (!isDragging && TakesInput)
             OnTapAction?.Execute();
     }
 }

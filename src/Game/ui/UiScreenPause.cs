@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Input;
 using Engine.Reactive;
 using Engine.Services;
 using Engine.UI;
@@ -10,8 +11,10 @@ namespace UI;
 /// <summary>
 /// The pause panel. Pausing stops the world's simulation and clocks where they stand (see <see cref="World.Paused"/>)
 /// and shows the panel over everything but the consent: resume, restart the level, the level select (not yet in
-/// this edition, so its button is shown disabled with the reason), the settings, and quit. Nothing pauses before the
-/// player has accepted the consent, since nothing plays until then.
+/// this edition, so its button is shown disabled with the reason), the settings, and quit. Esc, P and the pad's
+/// Start pause, and so do the window losing the focus and being minimised; Esc (the resume button's, as the panel's
+/// cancel), P and Start resume. Nothing pauses before the player has accepted the consent, since nothing plays until
+/// then, nor while the settings are open over the menu.
 /// </summary>
 public sealed class UiScreenPause : UiScreen
 {
@@ -23,6 +26,10 @@ public sealed class UiScreenPause : UiScreen
     public Button UiButton_Quit = null!;
     /// <summary>Names the level that is paused.</summary>
     public TextLabel LevelText = null!;
+    /// <summary>The settings panel, which the panel opens and which takes the keys while it is open.</summary>
+    public UiScreenSettings Settings = null!;
+
+    private KeyInput keys = null!;
 
     public bool IsPaused => Content.ActiveSelf;
 
@@ -30,7 +37,7 @@ public sealed class UiScreenPause : UiScreen
     public void Pause()
     {
         var gameManager = UiManager.GameManager;
-        if (IsPaused || !gameManager.DataManager.Data.RulesAccepted)
+        if (IsPaused || Settings.IsOpen || !gameManager.DataManager.Data.RulesAccepted)
             return;
         World.Paused = true;
         var level = gameManager.LevelManager.ActiveLevel.Value;
@@ -49,11 +56,30 @@ public sealed class UiScreenPause : UiScreen
         Hide();
     }
 
+    protected override void Awake() => keys = World.Require<KeyInput>();
+
+    // After the focus of an open panel has taken its keys: Esc reaches here only when no panel's cancel took it.
+    protected override void Update()
+    {
+        if (Settings.IsOpen)
+            return;
+        if (!IsPaused)
+        {
+            if (keys.TakePress(Key.Escape) || keys.TakePress(Key.P) || keys.TakePress(PadButton.Start))
+                Pause();
+        }
+        else if (keys.TakePress(Key.P) || keys.TakePress(PadButton.Start))
+            Resume();
+    }
+
     protected override void OnInitialized()
     {
+        var window = World.Require<GameWindow>();
+        window.Focused.Where(focused => !focused).Subscribe(this, static (_, self) => self.Pause()).AddTo(this);
+        window.Minimised.Where(minimised => minimised).Subscribe(this, static (_, self) => self.Pause()).AddTo(this);
         UiButton_Resume.OnClick.Subscribe(this, static (_, self) => self.Resume()).AddTo(this);
         UiButton_Restart.OnClick.Subscribe(this, static (_, self) => self.Restart()).AddTo(this);
-        UiButton_Quit.OnClick.Subscribe(this, static (_, self) => self.World.Require<GameWindow>().RequestQuit()).AddTo(this);
+        UiButton_Quit.OnClick.Subscribe(window, static (_, w) => w.RequestQuit()).AddTo(this);
         UiButton_Levels.Interactable = false;
     }
 

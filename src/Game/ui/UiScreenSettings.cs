@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Reactive;
 using Engine.UI;
 using R3;
@@ -12,11 +13,24 @@ public sealed class UiScreenSettings : UiScreen
 {
     public Button UiButton_Done = null!;
 
+    private Button? openedFrom;
+
     public bool IsOpen => Content.ActiveSelf;
 
-    public void Open() => Show();
+    public void Open()
+    {
+        // Closing gives the focus back to the button that opened the panel, not to the first of the panel below.
+        openedFrom = World.GetSystem<FocusNavigation>()?.Focused;
+        Show();
+    }
 
-    public void Close() => Hide();
+    public void Close()
+    {
+        Hide();
+        if (openedFrom is { IsDestroyed: false } button)
+            World.GetSystem<FocusNavigation>()?.Focus(button);
+        openedFrom = null;
+    }
 
     protected override void OnInitialized() =>
         UiButton_Done.OnClick.Subscribe(this, static (_, self) => self.Close()).AddTo(this);

@@ -29,7 +29,7 @@ public sealed class RootSceneTests : IDisposable
     private UiScreenCommon Common => game.GameManager.uiManager.ScreenCommon.Value!;
 
     public static TheoryData<Type> AuthoredComponents() =>
-        [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon), typeof(UiScreenPause), typeof(UiScreenSettings), typeof(VolumeRow), typeof(SwitchRow)];
+        [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon), typeof(UiScreenPause), typeof(UiScreenSettings), typeof(VolumeRow), typeof(SwitchRow), typeof(ControlsOverlay)];
 
     [Theory]
     [MemberData(nameof(AuthoredComponents))]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Physics2D;
 using Engine.UI;
 using Game.Tests;
@@ -30,6 +31,23 @@ public sealed class UiScreenPauseTests : IDisposable
 
     private void Click(Button button) => game.Tap(game.Session.Canvas.CanvasToScreen(RectTransform.On(button.SceneObject).Rect.Center));
 
+    /// <summary>A key pressed and released between two frames, then that frame.</summary>
+    private void Press(object key)
+    {
+        var keys = game.Session.Keys;
+        if (key is Key k)
+        {
+            keys.Press(k);
+            keys.Release(k);
+        }
+        else
+        {
+            keys.Press((PadButton)key);
+            keys.Release((PadButton)key);
+        }
+        game.Frames(1);
+    }
+
     private void ToFirstLevel()
     {
         Click(game.GameManager.GDPRAcceptButton);
@@ -55,6 +73,8 @@ public sealed class UiScreenPauseTests : IDisposable
 
         Click(HudPause);
         var paused = (ball.Position, ball.Velocity, game.World.Time.GameTime);
+        // A click at once, while the panel is only beginning to fade in, fires nothing either.
+        game.Tap(Finger.Home);
         game.Seconds(3f);
 
         Assert.True(Pause.IsPaused);
@@ -119,5 +139,90 @@ public sealed class UiScreenPauseTests : IDisposable
         Click(Pause.UiButton_Quit);
 
         Assert.True(game.Session.Window.QuitRequested);
+    }
+
+    public static TheoryData<object, object> PauseAndResumeKeys => new()
+    {
+        { Key.Escape, Key.Escape },
+        { Key.P, Key.P },
+        { PadButton.Start, PadButton.Start },
+        { Key.Escape, Key.P },
+        { Key.P, Key.Escape },
+    };
+
+    [Theory]
+    [MemberData(nameof(PauseAndResumeKeys))]
+    public void AKeyPausesAndAKeyResumesAndWhilePausedTheLevelTakesNoKey(object pauseKey, object resumeKey)
+    {
+        StartPlay();
+        var level = game.ActiveLevel!;
+
+        Press(pauseKey);
+        Assert.True(Pause.IsPaused);
+        // At once, while the panel is only beginning to fade in: the fire key and a held aim key do nothing.
+        var barrel = game.World.FindFirst<CannonController>()!.Gun!.Rotation;
+        game.Session.Keys.Press(Key.Left);
+        Press(Key.Space);
+        game.Seconds(0.5f);
+        game.Session.Keys.Release(Key.Left);
+        Assert.Equal(level.AmmoDefault, level.Ammo.Value);
+        Assert.Equal(barrel, game.World.FindFirst<CannonController>()!.Gun!.Rotation);
+
+        Press(resumeKey);
+        Assert.False(Pause.IsPaused);
+        Assert.False(game.World.Paused);
+        Press(Key.Space);
+        Assert.Equal(level.AmmoDefault - 1, level.Ammo.Value);
+    }
+
+    [Theory]
+    [InlineData("the window loses the focus")]
+    [InlineData("the window is minimised")]
+    public void TheWindowGoingOutOfSightPausesAndComingBackDoesNotResume(string what)
+    {
+        StartPlay();
+        var window = game.Session.Window;
+        var lost = what.Contains("focus") ? window.Focused : null;
+
+        if (lost is not null)
+            lost.Value = false;
+        else
+            window.Minimised.Value = true;
+        game.Frames(1);
+        Assert.True(Pause.IsPaused, what);
+
+        if (lost is not null)
+            lost.Value = true;
+        else
+            window.Minimised.Value = false;
+        game.Seconds(0.5f);
+        Assert.True(Pause.IsPaused, "the player resumes");
+    }
+
+    [Fact]
+    public void EscClosesTheSettingsBackToThePausePanelWithTheFocusOnItsSettingsButtonAndThenResumes()
+    {
+        StartPlay();
+        Press(Key.Escape);
+        game.Seconds(0.4f);
+        var settingsButton = Pause.Content.Transform.Find("Card/UiButton_Settings")!.SceneObject.GetComponent<Button>()!;
+        var focus = game.Session.Focus;
+        Assert.Same(Pause.UiButton_Resume, focus.Focused);
+        Press(Key.Down);
+        Press(Key.Down);
+        Assert.Same(settingsButton, focus.Focused);
+        Press(Key.Enter);
+        game.Seconds(0.4f);
+        Assert.True(Pause.Settings.IsOpen);
+
+        Press(Key.Escape);
+        game.Frames(1);
+
+        Assert.False(Pause.Settings.IsOpen);
+        Assert.True(Pause.IsPaused);
+        Assert.Same(settingsButton, focus.Focused);
+
+        Press(Key.Escape);
+        Assert.False(Pause.IsPaused);
     }
 }
