@@ -1,5 +1,6 @@
 using Engine.Art;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Services;
 using Raylib_cs;
@@ -123,7 +124,10 @@ public sealed class WindowHost : IDisposable
     private void BeginFrame(World world)
     {
         var window = world.GetSystem<GameWindow>();
-        if (IsKeyPressed(KeyboardKey.F11))
+        // A press the game left untaken in the frame before; read from the key events, a quick tap of F11 between
+        // two frames counts too. Without the window's keys attached, the key's state is all there is.
+        var keys = world.GetSystem<KeyInput>();
+        if (keys?.Source is not null ? keys.TakePress(Key.F11) : IsKeyPressed(KeyboardKey.F11))
         {
             if (window is null)
                 ToggleBorderlessWindowed();

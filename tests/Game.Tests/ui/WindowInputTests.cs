@@ -85,9 +85,14 @@ public sealed class WindowInputTests(ITestOutputHelper output)
             RaylibApi.UnloadImage(right.Image);
         }
 
+        // Esc pauses and Esc again resumes (the pause panel's own window test looks closer).
         finger.Key("Escape");
         game.Frames(5);
         Assert.False(RaylibApi.WindowShouldClose(), "Esc does not close the window");
+        Assert.True(world.Paused, "Esc pauses");
+        finger.Key("Escape");
+        game.Frames(5);
+        Assert.False(world.Paused, "Esc again resumes");
 
         var first = Level();
         finger.Click(FingerMoves.DesignOf(world, screen().UiButton_RestartButton.SceneObject));

@@ -15,7 +15,11 @@ internal sealed class X11Window : IDisposable
     private const long NormalState = 1;
     private const long IconicState = 3;
 
+    private const int RevertToParent = 2;
+
     private readonly IntPtr display;
+    // A window this test opened, destroyed with it.
+    private readonly bool owned;
 
     private X11Window(ulong id)
     {
@@ -23,6 +27,13 @@ internal sealed class X11Window : IDisposable
         display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero)
             throw new InvalidOperationException("The X display cannot be opened.");
+    }
+
+    private X11Window(ulong id, IntPtr display, bool owned)
+    {
+        Id = id;
+        this.display = display;
+        this.owned = owned;
     }
 
     public ulong Id { get; }
@@ -80,7 +91,32 @@ internal sealed class X11Window : IDisposable
         XSync(display, false);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    /// <summary>Another program's window: a plain one of its own, mapped beside the game's.</summary>
+    public static X11Window OpenOther(string title)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+            throw new InvalidOperationException("The X display cannot be opened.");
+        var id = XCreateSimpleWindow(display, XDefaultRootWindow(display), 600, 40, 240, 160, 0, 0, 0xffffff);
+        XStoreName(display, id, title);
+        XMapWindow(display, id);
+        XSync(display, false);
+        return new X11Window(id, display, owned: true);
+    }
+
+    /// <summary>Gives the window the keyboard's focus, as a click on it would; the window that had it loses it.</summary>
+    public void Focus()
+    {
+        XSetInputFocus(display, Id, RevertToParent, 0);
+        XSync(display, false);
+    }
+
+    public void Dispose()
+    {
+        if (owned)
+            XDestroyWindow(display, Id);
+        XCloseDisplay(display);
+    }
 
     private void SetState(long state)
     {
@@ -126,4 +162,19 @@ internal sealed class X11Window : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XSync(IntPtr display, bool discard);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XCreateSimpleWindow(IntPtr display, ulong parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XStoreName(IntPtr display, ulong window, string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyWindow(IntPtr display, ulong window);
 }
