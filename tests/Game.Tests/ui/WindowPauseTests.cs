@@ -94,7 +94,8 @@ public sealed class WindowPauseTests(ITestOutputHelper output)
             RaylibApi.UnloadImage(photo.Image);
         }
 
-        // The keys show their focus: a ring round the button they would press.
+        // The keys show their focus: a ring round the button they would press. The first brings it out on resume.
+        finger.Key("Down");
         finger.Key("Down");
         game.Seconds(0.3f);
         var ring = game.World.FindFirst<FocusRing>()!;
@@ -154,7 +155,9 @@ public sealed class WindowPauseTests(ITestOutputHelper output)
         var (game, finger, _) = Playing();
         using var _ = game;
         var pause = PauseOf(game);
+        // The first key brings the focus out on resume; then down past restart and the level select's place.
         finger.Key("Escape");
+        finger.Key("Down");
         finger.Key("Down");
         finger.Key("Down");
         finger.Key("Return");
