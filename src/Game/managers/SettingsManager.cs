@@ -1,4 +1,3 @@
-using BrenmorStudio.Tools;
 using Engine.Reactive;
 using Engine.Services;
 using Engine.Storage;
@@ -21,12 +20,9 @@ public class SettingsManager : Manager, ISettingsManager
     /// <summary>What the settings are, in the player's words, for the notice about ones that could not be read.</summary>
     public const string SettingsDescription = "settings";
 
-    private const string LogTag = "settings";
-
     private readonly PreferencesStore preferences;
-    private bool unwrittenReported;
 
-    public SettingsManager(IGameManager gameManager, GameWindow? window) : base(gameManager)
+    public SettingsManager(IGameManager gameManager, GameWindow window) : base(gameManager)
     {
         preferences = PlatformServices.Preferences;
         preferences.RegisterKey(SettingsKey, SettingsDescription, stored => new PlayerSettings().FromJson(stored));
@@ -34,24 +30,16 @@ public class SettingsManager : Manager, ISettingsManager
             Settings.FromJson(preferences.GetString(SettingsKey));
         var lifeTime = gameManager.LifeTime;
         Settings.Changed.Subscribe(this, static (_, self) => self.Save()).AddTo(lifeTime);
-        if (window is null)
-            return;
         Settings.FullScreen.Subscribe(window, static (on, w) => w.FullScreen.Value = on).AddTo(lifeTime);
         window.FullScreen.Subscribe(Settings, static (on, settings) => settings.FullScreen.Value = on).AddTo(lifeTime);
     }
 
     public PlayerSettings Settings { get; } = new();
 
+    // A save that cannot be written is the store's to report, once, as for every key.
     private void Save()
     {
         preferences.SetString(SettingsKey, Settings.ToJson());
-        if (preferences.Save())
-            unwrittenReported = false;
-        else if (!unwrittenReported)
-        {
-            // A volume stepped up and down saves at every step; one line says it all.
-            unwrittenReported = true;
-            BrenmorLogger.LogWarning(LogTag, $"Could not be written to '{preferences.FilePath}'; they are kept in memory and written with the next save that can be. Until then this is not reported again.");
-        }
+        preferences.Save();
     }
 }
