@@ -1,3 +1,4 @@
+using Engine.Art;
 using Engine.Content;
 using Shatterball.Tools;
 using Shatterball.Tools.Replay;
@@ -18,7 +19,9 @@ public sealed class ShippedLevelsTests
         var catalog = LevelCatalog.Read(content);
         Assert.NotEqual(0, catalog.Count);
 
-        var verdicts = ParallelRunner.Run(catalog.Count, ParallelRunner.DefaultThreads, i => VerifyCommand.Verify(content, i, catalog.Scenes[i]));
+        // One sprite library for every replay on every thread, as verify shares it.
+        var sprites = SpriteLibrary.Load(content);
+        var verdicts = ParallelRunner.Run(catalog.Count, ParallelRunner.DefaultThreads, i => VerifyCommand.Verify(content, i, catalog.Scenes[i], sprites));
 
         var failures = verdicts.Where(v => !v.Passed).Select(VerifyCommand.Line).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));

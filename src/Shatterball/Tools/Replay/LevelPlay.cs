@@ -33,7 +33,10 @@ public sealed class LevelPlay : IDisposable
     private int lastShotFrame = -1;
     private bool disposed;
 
-    /// <param name="sprites">A sprite library to share, for plays shown one after another in one window; null to read it.</param>
+    /// <param name="sprites">
+    /// A sprite library to share: for plays shown one after another in one window, and for the many plays of a tool,
+    /// which would otherwise each read and check every recipe again; null to read it.
+    /// </param>
     public LevelPlay(ContentRoot content, int levelIndex, SpriteLibrary? sprites = null)
     {
         LevelIndex = levelIndex;

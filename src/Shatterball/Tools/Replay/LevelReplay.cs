@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Art;
 using Engine.Content;
 using Runtime.Oracle;
 
@@ -16,14 +17,18 @@ public static class LevelReplay
     /// <summary>Frames after the last gesture's release within which a replay waits for the level to decide.</summary>
     public static int PatienceFrames(float patienceSeconds = PatienceSeconds) => (int)(patienceSeconds / LevelPlay.FrameSeconds);
 
-    public static ReplayOutcome Run(ContentRoot content, int levelIndex, IReadOnlyList<Gesture> gestures, float patienceSeconds = PatienceSeconds) =>
-        Run(content, levelIndex, new Recording("", 0, gestures), patienceSeconds);
+    /// <param name="sprites">
+    /// The content's sprite library, read once by a tool that replays many times (and shared by its threads: it is
+    /// never changed once read); null reads it for this replay.
+    /// </param>
+    public static ReplayOutcome Run(ContentRoot content, int levelIndex, IReadOnlyList<Gesture> gestures, float patienceSeconds = PatienceSeconds, SpriteLibrary? sprites = null) =>
+        Run(content, levelIndex, new Recording("", 0, gestures), patienceSeconds, sprites);
 
     /// <summary>Plays <paramref name="recording"/>'s shots, or without shots its gestures, until the level is decided.</summary>
-    public static ReplayOutcome Run(ContentRoot content, int levelIndex, Recording recording, float patienceSeconds = PatienceSeconds)
+    public static ReplayOutcome Run(ContentRoot content, int levelIndex, Recording recording, float patienceSeconds = PatienceSeconds, SpriteLibrary? sprites = null)
     {
         var clock = Stopwatch.StartNew();
-        using var play = new LevelPlay(content, levelIndex);
+        using var play = new LevelPlay(content, levelIndex, sprites);
         play.Schedule(recording);
         if (play.RunUntilArrived())
             play.RunUntilDecided(patienceSeconds);

@@ -1,3 +1,4 @@
+using Engine.Art;
 using Engine.Content;
 using Runtime.Oracle;
 using Shatterball.Tools.Replay;
@@ -38,6 +39,9 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
     /// <summary>How much longer a shot is watched when it has broken every bottle by its limit: the level completes 1.5 s after the last break.</summary>
     public const int CompletionFrames = 100;
 
+    /// <summary>Read once and shared by every play of the search.</summary>
+    private readonly SpriteLibrary sprites = SpriteLibrary.Load(content);
+
     private AimingSegment segment = null!;
 
     /// <summary>Candidates played so far.</summary>
@@ -58,7 +62,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
     /// <summary>The best winning attempt, or null when the search found none.</summary>
     public Attempt? Solve(ToolOutput output)
     {
-        using (var probe = new LevelPlay(content, levelIndex))
+        using (var probe = new LevelPlay(content, levelIndex, sprites))
         {
             if (!probe.RunUntilArrived())
                 throw new InvalidOperationException($"Level {levelIndex + 1} never arrived: {string.Join("; ", probe.Errors)}");
@@ -177,7 +181,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         // The click comes with the release.
         var fired = tap.EndFrame;
 
-        using var play = new LevelPlay(content, levelIndex);
+        using var play = new LevelPlay(content, levelIndex, sprites);
         foreach (var gesture in gestures)
             play.Pointer.Add(gesture);
         play.RunUntilArrived();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Art;
 using Engine.Content;
 using Runtime.Oracle;
 using Shatterball.Tools.Replay;
@@ -45,12 +46,13 @@ public static class VerifyCommand
             return 1;
         }
         var levels = levelIndex is { } only ? [only] : Enumerable.Range(0, catalog.Count).ToArray();
-        WarmUp(content, catalog.Scenes[0]);
+        var sprites = SpriteLibrary.Load(content);
+        WarmUp(content, catalog.Scenes[0], sprites);
         var finished = 0;
         var verdicts = ParallelRunner.Run(levels.Length, threads,
             i =>
             {
-                var verdict = Verify(content, levels[i], catalog.Scenes[levels[i]]);
+                var verdict = Verify(content, levels[i], catalog.Scenes[levels[i]], sprites);
                 // The lines come in level order, so a slow first level holds them all back; the bar counts every
                 // level as it finishes. Redirected, the lines themselves are the progress, and stay the same from
                 // run to run.
@@ -69,13 +71,13 @@ public static class VerifyCommand
     /// broken and the result panel shown are all compiled), so that no level's time carries the one-off compilation of
     /// the game's code; the summary's wall time still includes it.
     /// </summary>
-    private static void WarmUp(ContentRoot content, string firstScene)
+    private static void WarmUp(ContentRoot content, string firstScene, SpriteLibrary sprites)
     {
         IReadOnlyList<Gesture> taps = [Gesture.Tap(Finger.FirstFrame, Finger.Home), Gesture.Tap(Finger.FirstFrame + 10, Finger.Home)];
         try
         {
             var path = Recording.SolutionPath(firstScene);
-            LevelReplay.Run(content, 0, content.Exists(path) ? Recording.Read(content, path).Gestures : taps);
+            LevelReplay.Run(content, 0, content.Exists(path) ? Recording.Read(content, path).Gestures : taps, sprites: sprites);
         }
         catch (ContentException)
         {
@@ -83,7 +85,8 @@ public static class VerifyCommand
         }
     }
 
-    public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene)
+    /// <param name="sprites">The content's sprite library, shared by the level's replays; null reads it for each.</param>
+    public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene, SpriteLibrary? sprites = null)
     {
         var problems = new List<string>();
         var path = Recording.SolutionPath(scene);
@@ -111,7 +114,7 @@ public static class VerifyCommand
         ReplayOutcome outcome;
         try
         {
-            outcome = LevelReplay.Run(content, levelIndex, solution.Gestures);
+            outcome = LevelReplay.Run(content, levelIndex, solution.Gestures, sprites: sprites);
         }
         catch (ContentException exception)
         {
@@ -126,7 +129,7 @@ public static class VerifyCommand
         {
             foreach (var interval in StraightAhead.Intervals)
             {
-                var straight = LevelReplay.Run(content, levelIndex, StraightAhead.Gestures(outcome.Shots, interval));
+                var straight = LevelReplay.Run(content, levelIndex, StraightAhead.Gestures(outcome.Shots, interval), sprites: sprites);
                 if (straight.Won)
                 {
                     problems.Add($"it is won without aiming, by firing every shot straight ahead {interval} frames apart; from level {StraightAhead.FirstAimedLevel + 1} on a level must need aiming");
