@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Engine.Core;
 
 namespace Engine.Content;
@@ -15,13 +17,13 @@ public sealed class ComponentRegistry
     private readonly Dictionary<(Type Type, string Action), Action<Component>> actions = new();
     private readonly Dictionary<Type, Func<ContentNode, object?>> valueReaders = new();
     private readonly Dictionary<Type, Func<string, object?>> assets = new();
-    private readonly Dictionary<Type, Func<object>> settings = new();
+    private readonly Dictionary<Type, (Func<object> Create, IReadOnlyList<FieldInfo> Fields)> settings = new();
     private Func<string, int?>? layerNames;
 
     public ComponentRegistry() => StandardValues.RegisterInto(this);
 
     /// <summary>Lets content create <typeparamref name="T"/> under <paramref name="name"/>, the key that files use.</summary>
-    public void Register<T>(string name) where T : Component, new()
+    public void Register<[DynamicallyAccessedMembers(ReflectedMembers.Component)] T>(string name) where T : Component, new()
     {
         if (string.IsNullOrWhiteSpace(name) || name.Contains('#'))
             throw new ArgumentException($"'{name}' cannot name a component: it must be non-empty and have no '#'.", nameof(name));
@@ -60,9 +62,9 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>Fields of type <typeparamref name="T"/> name a settings file (<c>"settings/global.json"</c>) whose members map onto its fields.</summary>
-    public void RegisterSettings<T>() where T : class, IAsset, new()
+    public void RegisterSettings<[DynamicallyAccessedMembers(ReflectedMembers.Settings)] T>() where T : class, IAsset, new()
     {
-        if (!settings.TryAdd(typeof(T), static () => new T()))
+        if (!settings.TryAdd(typeof(T), (static () => new T(), AuthoredFields.Of(typeof(T)))))
             throw new InvalidOperationException($"{typeof(T).FullName} is already registered as a settings type.");
     }
 
@@ -87,7 +89,7 @@ public sealed class ComponentRegistry
     internal string NameOf(Type type) => componentNames.TryGetValue(type, out var name) ? name : type.Name;
 
     /// <summary>The action registered for the most derived of the component's types, then for its interfaces.</summary>
-    internal Action<Component>? FindAction(Type componentType, string name)
+    internal Action<Component>? FindAction([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.Interfaces)] Type componentType, string name)
     {
         for (var t = componentType; t is not null && t != typeof(object); t = t.BaseType)
         {
@@ -109,7 +111,13 @@ public sealed class ComponentRegistry
 
     internal Func<string, object?>? AssetResolverFor(Type type) => assets.GetValueOrDefault(type);
 
-    internal Func<object>? SettingsFactoryFor(Type type) => settings.GetValueOrDefault(type);
+    /// <summary>How to make a settings type registered here, and the fields its files may set; false for any other type.</summary>
+    internal bool TryGetSettings(Type type, out Func<object> create, out IReadOnlyList<FieldInfo> fields)
+    {
+        var found = settings.TryGetValue(type, out var entry);
+        (create, fields) = entry;
+        return found;
+    }
 
     internal Func<string, int?>? LayerNames => layerNames;
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Engine.Core;
 
 namespace Engine.Content;
@@ -51,7 +53,8 @@ public sealed class ContentLoader
     }
 
     /// <summary>The settings asset in <paramref name="path"/>, its members mapped onto the fields of <typeparamref name="T"/>.</summary>
-    public T LoadSettings<T>(string path) where T : class, IAsset, new() => (T)LoadSettings(typeof(T), path, null, static () => new T());
+    public T LoadSettings<[DynamicallyAccessedMembers(ReflectedMembers.Settings)] T>(string path) where T : class, IAsset, new() =>
+        (T)LoadSettings(typeof(T), path, null, static () => new T(), AuthoredFields.Of(typeof(T)));
 
     internal ContentDocument Read(string path, ContentNode? referrer)
     {
@@ -62,10 +65,15 @@ public sealed class ContentLoader
         return document;
     }
 
-    internal object LoadSettings(Type type, string path, ContentNode referrer) =>
-        LoadSettings(type, path, referrer, Registry.SettingsFactoryFor(type)!);
+    /// <summary>The settings asset in <paramref name="path"/> for a field of a settings type the registry knows.</summary>
+    internal object LoadSettings(Type type, string path, ContentNode referrer)
+    {
+        if (!Registry.TryGetSettings(type, out var create, out var fields))
+            throw new ArgumentException($"{type.Name} is not a registered settings type.", nameof(type));
+        return LoadSettings(type, path, referrer, create, fields);
+    }
 
-    private object LoadSettings(Type type, string path, ContentNode? referrer, Func<object> create)
+    private object LoadSettings(Type type, string path, ContentNode? referrer, Func<object> create, IReadOnlyList<FieldInfo> fields)
     {
         if (settings.TryGetValue(path, out var loaded))
         {
@@ -83,9 +91,9 @@ public sealed class ContentLoader
         {
             foreach (var (name, value) in root.Properties)
             {
-                var field = AuthoredFields.Find(type, name)
-                    ?? throw value.Error($"{type.Name} has no field '{name}'; expected one of: {string.Join(", ", AuthoredFields.Of(type).Select(f => f.Name))}");
-                field.SetValue(asset, values.ReadField(field, value, null, null));
+                var field = fields.FirstOrDefault(f => f.Name == name)
+                    ?? throw value.Error($"{type.Name} has no field '{name}'; expected one of: {string.Join(", ", fields.Select(f => f.Name))}");
+                field.SetValue(asset, values.ReadField(field, asset, value, null, null));
             }
         }
         finally

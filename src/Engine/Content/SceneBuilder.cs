@@ -63,7 +63,7 @@ internal sealed class SceneBuilder
         foreach (var item in objects.Items)
             BuildObject(item, null, scope);
         foreach (var field in pending)
-            field.Field.SetValue(field.Component, values.ReadField(field.Field, field.Node, field.Component.SceneObject, field.Scope));
+            field.Field.SetValue(field.Component, values.ReadField(field.Field, field.Component, field.Node, field.Component.SceneObject, field.Scope));
     }
 
     private SceneObject BuildObject(ContentNode node, Transform? parent, DocumentScope scope)

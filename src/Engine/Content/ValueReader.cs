@@ -27,9 +27,10 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
     /// The value of an authored field, refused where it is written when it breaks what the field's attributes allow
     /// (<see cref="PositiveAttribute"/>, <see cref="SceneIndexAttribute"/>).
     /// </summary>
-    public object? ReadField(FieldInfo field, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    /// <param name="target">The component or settings asset the field is on: a list field is filled in the list it already holds.</param>
+    public object? ReadField(FieldInfo field, object target, ContentNode node, SceneObject? owner, DocumentScope? scope)
     {
-        var value = Read(field.FieldType, node, owner, scope);
+        var value = IsList(field.FieldType) ? ReadList(field, target, node, owner, scope) : Read(field.FieldType, node, owner, scope);
         if (field.IsDefined(typeof(PositiveAttribute)))
             CheckEach(node, value, RequirePositive);
         if (field.IsDefined(typeof(SceneIndexAttribute)))
@@ -47,12 +48,12 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
         if (type.IsEnum)
             return ReadEnum(type, node);
         if (type.IsArray && type.GetArrayRank() == 1)
-            return ReadArray(type.GetElementType()!, node, owner, scope);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return ReadList(type, node, owner, scope);
+            return ReadArray(type, node, owner, scope);
+        if (IsList(type))
+            throw node.Error($"a {TypeName(type)} can be set from content only as a field of its own, not inside another list; expected a field of a type that content can write");
         if (type == typeof(WiredEvent))
             return node.IsNull ? null : ReadEvent(node, RequireScene(node, owner), scope!);
-        if (registry.SettingsFactoryFor(type) is not null)
+        if (registry.TryGetSettings(type, out _, out _))
             return node.IsNull ? null : loader.LoadSettings(type, node.GetString("the path of a settings file, like \"settings/global.json\""), node);
         if (registry.AssetResolverFor(type) is { } find)
             return node.IsNull ? null : ReadAsset(type, node, find);
@@ -133,19 +134,29 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
         return Enum.Parse(type, name);
     }
 
-    private Array ReadArray(Type elementType, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    private Array ReadArray(Type arrayType, ContentNode node, SceneObject? owner, DocumentScope? scope)
     {
-        var items = ReadItems(elementType, node, owner, scope);
-        var array = Array.CreateInstance(elementType, items.Count);
+        var items = ReadItems(arrayType.GetElementType()!, node, owner, scope);
+        // The field declares the array's type, so its code exists in a natively compiled build too.
+        var array = Array.CreateInstanceFromArrayType(arrayType, items.Count);
         for (var i = 0; i < items.Count; i++)
             array.SetValue(items[i], i);
         return array;
     }
 
-    private IList ReadList(Type listType, ContentNode node, SceneObject? owner, DocumentScope? scope)
+    /// <summary>
+    /// A list field's items, in the list the component's constructor made: no list type is made by reflection,
+    /// which a natively compiled build may not have the code for.
+    /// </summary>
+    private IList ReadList(FieldInfo field, object target, ContentNode node, SceneObject? owner, DocumentScope? scope)
     {
-        var list = (IList)Activator.CreateInstance(listType)!;
-        foreach (var item in ReadItems(listType.GetGenericArguments()[0], node, owner, scope))
+        var list = field.GetValue(target) as IList
+            ?? throw new InvalidOperationException($"{target.GetType().Name}.{field.Name} holds no list when it is made, so content has none to fill; give the field an initial value.");
+        var items = ReadItems(field.FieldType.GetGenericArguments()[0], node, owner, scope);
+        list.Clear();
+        foreach (var item in items)
             list.Add(item);
         return list;
     }

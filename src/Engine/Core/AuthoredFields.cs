@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -11,10 +12,11 @@ public static class AuthoredFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
-    public static IReadOnlyList<FieldInfo> Of(Type type) => Cache.GetOrAdd(type, Collect);
+    public static IReadOnlyList<FieldInfo> Of([DynamicallyAccessedMembers(ReflectedMembers.Authored)] Type type) =>
+        Cache.TryGetValue(type, out var fields) ? fields : Cache.GetOrAdd(type, Collect(type));
 
     /// <summary>The authored field with this name, or null.</summary>
-    public static FieldInfo? Find(Type type, string name)
+    public static FieldInfo? Find([DynamicallyAccessedMembers(ReflectedMembers.Authored)] Type type, string name)
     {
         foreach (var field in Of(type))
         {
@@ -24,7 +26,7 @@ public static class AuthoredFields
         return null;
     }
 
-    private static FieldInfo[] Collect(Type type)
+    private static FieldInfo[] Collect([DynamicallyAccessedMembers(ReflectedMembers.Authored)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine.Core;
 
@@ -18,6 +19,7 @@ namespace Engine.Core;
 /// destroying it also releases every subscription it owns.
 /// </para>
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers.Component)]
 public abstract class Component
 {
     private bool enabled = true;

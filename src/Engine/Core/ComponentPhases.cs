@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -16,7 +17,7 @@ internal sealed class ComponentPhases
     public readonly bool HasUpdate;
     public readonly bool HasLateUpdate;
 
-    private ComponentPhases(Type type)
+    private ComponentPhases([DynamicallyAccessedMembers(ReflectedMembers.Phases)] Type type)
     {
         HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
         HasUpdate = Overrides(type, nameof(Component.Update));
@@ -30,9 +31,10 @@ internal sealed class ComponentPhases
         _ => HasLateUpdate,
     };
 
-    public static ComponentPhases For(Type type) => Cache.GetOrAdd(type, static t => new ComponentPhases(t));
+    public static ComponentPhases For([DynamicallyAccessedMembers(ReflectedMembers.Phases)] Type type) =>
+        Cache.TryGetValue(type, out var phases) ? phases : Cache.GetOrAdd(type, new ComponentPhases(type));
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(ReflectedMembers.Phases)] Type type, string method)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);

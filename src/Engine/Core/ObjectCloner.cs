@@ -7,6 +7,7 @@ namespace Engine.Core;
 /// Copies a template's hierarchy with every authored field. References to objects, transforms and components
 /// inside the template point to their copies; references outside it, and assets, keep their target.
 /// Fields of other reference types (observables, runtime lists the constructor makes) keep the copy's own value.
+/// A list field's items go into the list the copy's constructor made, so no list type is ever made by reflection.
 /// </summary>
 internal sealed class ObjectCloner
 {
@@ -82,9 +83,21 @@ internal sealed class ObjectCloner
         foreach (var field in AuthoredFields.Of(source.GetType()))
         {
             var value = field.GetValue(source);
-            if (TryCopy(value, field.FieldType, out var copied))
+            if (value is IList list and not Array && field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(List<>))
+                CopyItems(list, field, target);
+            else if (TryCopy(value, field.FieldType, out var copied))
                 field.SetValue(target, copied);
         }
+    }
+
+    private void CopyItems(IList items, System.Reflection.FieldInfo field, Component target)
+    {
+        var copy = field.GetValue(target) as IList;
+        if (copy is null || ReferenceEquals(copy, items))
+            throw new InvalidOperationException($"{target.GetType().Name}.{field.Name} gets no list of its own when it is made, so a clone has none to copy into; give the field an initial value.");
+        copy.Clear();
+        foreach (var item in items)
+            copy.Add(item is null ? null : Remap(item));
     }
 
     private bool TryCopy(object? value, Type declared, out object? copied)
@@ -110,12 +123,6 @@ internal sealed class ObjectCloner
                         arrayCopy.SetValue(Remap(item), i);
                 }
                 copied = arrayCopy;
-                return true;
-            case IList list when declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(declared, list.Count)!;
-                foreach (var item in list)
-                    listCopy.Add(item is null ? null : Remap(item));
-                copied = listCopy;
                 return true;
             default:
                 return value.GetType().IsValueType;

@@ -24,6 +24,24 @@ public class CloneTests
         }
     }
 
+    /// <summary>Gets its list only from whoever uses it, not from its constructor.</summary>
+    private sealed class Unprepared : Component
+    {
+        public List<int>? Numbers;
+    }
+
+    [Fact]
+    public void A_list_that_a_fresh_component_has_no_place_for_is_refused_by_name_not_made_by_reflection()
+    {
+        var world = TestScenes.NewWorld();
+        var template = world.CreateObject("template");
+        template.AddComponent<Unprepared>().Numbers = [1, 2];
+
+        var error = Assert.Throws<InvalidOperationException>(() => world.Clone(template, Vector3.Zero, Quaternion.Identity));
+
+        Assert.Contains("Unprepared.Numbers", error.Message);
+    }
+
     [Fact]
     public void References_inside_the_clone_point_into_the_clone_and_outside_ones_keep_their_target()
     {
