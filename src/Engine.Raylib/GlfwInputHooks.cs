@@ -35,6 +35,7 @@ internal static unsafe class GlfwInputHooks
     private const string SetScrollCallback = "glfwSetScrollCallback";
     private const string RaylibMouseButtonCallback = "MouseButtonCallback";
     private const string RaylibScrollCallback = "MouseScrollCallback";
+    private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
 
     private static readonly MouseEvent[] events = new MouseEvent[MaxEvents];
     private static int eventCount;
@@ -48,6 +49,15 @@ internal static unsafe class GlfwInputHooks
     public static ReadOnlySpan<MouseEvent> Events => events.AsSpan(0, eventCount);
 
     public static void Clear() => eventCount = 0;
+
+    /// <summary>True once the hooks have found GLFW's functions, and with them its wait for the next event.</summary>
+    public static bool CanWaitEvents => located is not null;
+
+    /// <summary>
+    /// Waits until the window system has an event (input, a resize, the window shown) or <paramref name="seconds"/>
+    /// have passed, taking the events in as raylib's poll does; only where <see cref="CanWaitEvents"/>.
+    /// </summary>
+    public static void WaitEvents(double seconds) => ((delegate* unmanaged<double, void>)located![WaitEventsTimeout])(seconds);
 
     /// <summary>
     /// Hooks the mouse of the window raylib has open on this thread; true when the hooks are in place (already, or
@@ -104,7 +114,7 @@ internal static unsafe class GlfwInputHooks
             reason = "the file raylib was loaded from cannot be found";
             return false;
         }
-        var names = new HashSet<string>(Anchors) { GetCurrentContext, SetMouseButtonCallback, SetScrollCallback, RaylibMouseButtonCallback, RaylibScrollCallback };
+        var names = new HashSet<string>(Anchors) { GetCurrentContext, SetMouseButtonCallback, SetScrollCallback, RaylibMouseButtonCallback, RaylibScrollCallback, WaitEventsTimeout };
         var values = new Dictionary<string, ulong>();
         if (!NativeSymbolTable.TryRead(File.ReadAllBytes(path), names, values) || values.Count != names.Count)
         {

@@ -13,7 +13,9 @@ namespace Engine.Raylib;
 /// Draws the frame's list in the window: the bars around the letterboxed view, the view's background, the world
 /// commands through the camera and the canvas commands over them, all clipped to the view. Every picture is
 /// premultiplied by alpha (sprites, glyph atlases, the backend's own dots and panels) and blended so, which keeps
-/// edges free of dark fringes when textures are scaled. Needs an open window; made by <see cref="WindowHost"/>.
+/// edges free of dark fringes when textures are scaled. A frame whose list would draw the picture already on screen
+/// is not drawn again unless the host asks for it (<see cref="Drawing"/>); the backend begins the window's drawing
+/// itself when it draws, and the host ends it. Needs an open window; made by <see cref="WindowHost"/>.
 /// </summary>
 public sealed class RaylibBackend : IRenderBackend, IDisposable
 {
@@ -27,18 +29,29 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private readonly FontCache fonts;
     private readonly EngineLog log;
     private readonly HashSet<Sprite> reportedMissing = new(ReferenceEqualityComparer.Instance);
+    private readonly DrawListSnapshot shown = new();
 
     /// <summary>Framebuffer pixels per unit of the window, which pictures and glyphs are made at to stay sharp.</summary>
     private float density;
 
+    /// <param name="pictures">The library's pictures, started before the window opened.</param>
     /// <param name="scale">Window units per design pixel of the view the first frame will have.</param>
-    internal RaylibBackend(SpriteLibrary library, EngineLog log, float scale)
+    internal RaylibBackend(SpriteLibrary library, EngineLog log, Task<SpritePictures> pictures, float scale)
     {
         this.log = log;
         density = PixelDensity();
-        textures = new SpriteTextures(library, scale * density);
+        textures = new SpriteTextures(library, pictures, scale * density);
         fonts = new FontCache(log);
     }
+
+    /// <summary>How the next frame's list is drawn; set by the host before each frame.</summary>
+    internal FrameDrawing Drawing { get; set; } = FrameDrawing.Always;
+
+    /// <summary>Whether the last frame was drawn: then the window's drawing was begun, and the host ends it.</summary>
+    internal bool Drew { get; private set; }
+
+    /// <summary>Told what each drawn frame gives the window library; for the benchmark, null in the game.</summary>
+    internal IDrawRecorder? Recorder { get; set; }
 
     /// <summary>Commands drawn in the last frame; for the benchmark's sanity check.</summary>
     public int LastCommandCount { get; private set; }
@@ -50,13 +63,22 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         var viewport = view.Viewport;
         LastCommandCount = list.Count;
         density = PixelDensity();
-        textures.Follow(view.CanvasScale * density);
+        // New textures draw the same list differently.
+        if (textures.Follow(view.CanvasScale * density))
+            shown.Forget();
+        Drew = Drawing == FrameDrawing.Always || (Drawing == FrameDrawing.IfChanged && !shown.Matches(list));
+        if (!Drew)
+            return;
+        shown.Take(list);
 
+        BeginDrawing();
         ClearBackground(Premultiplied(BarColor));
         Rlgl.DisableBackfaceCulling();
         BeginBlendMode(BlendMode.AlphaPremultiply);
         var top = windowHeight - viewport.Y - viewport.Height;
-        DrawRectangleRec(new Rectangle(viewport.X, top, viewport.Width, viewport.Height), Premultiplied(list.Background));
+        var viewRectangle = new Rectangle(viewport.X, top, viewport.Width, viewport.Height);
+        DrawRectangleRec(viewRectangle, Premultiplied(list.Background));
+        Recorder?.Begin(Premultiplied(BarColor), viewRectangle, Premultiplied(list.Background));
         BeginScissorMode((int)MathF.Floor(viewport.X), (int)MathF.Floor(top), (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
 
         var world = ScreenMapping.ForWorld(view, windowHeight);
@@ -162,7 +184,9 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
             var x = min.X + (width - lineWidth) * (column * 0.5f);
             foreach (var rune in line.EnumerateRunes())
             {
-                DrawTextCodepoint(font, rune.Value, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, tint);
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                DrawTextCodepoint(font, rune.Value, at, pixelSize, tint);
+                Recorder?.Glyph(font, rune.Value, at, pixelSize, tint);
                 x += fonts.Advance(command.Weight, font, rune.Value, pixelSize) + spacing;
             }
             y += lineHeight;
@@ -210,7 +234,7 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     /// Draws the part of a parallelogram between the given fractions of its axes (x0, x1, y0, y1), textured with
     /// the part of the picture between the given texture fractions (u0, u1, v0, v1; v up the picture).
     /// </summary>
-    private static void Patch(Texture2D texture, Vector2 origin, Vector2 axisX, Vector2 axisY, Vector4 fractions, Vector4 uv, RlColor color)
+    private void Patch(Texture2D texture, Vector2 origin, Vector2 axisX, Vector2 axisY, Vector4 fractions, Vector4 uv, RlColor color)
     {
         var p00 = origin + axisX * fractions.X + axisY * fractions.Z;
         var p10 = origin + axisX * fractions.Y + axisY * fractions.Z;
@@ -231,13 +255,15 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.Vertex2f(p11.X, p11.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (Recorder is { } recorder)
+            recorder.Quad(texture, [p01, p00, p10, p11], [new(uv.X, 1f - uv.W), new(uv.X, 1f - uv.Z), new(uv.Y, 1f - uv.Z), new(uv.Y, 1f - uv.W)], color);
     }
 
     /// <summary>
     /// Nine patches: the corners keep <paramref name="border"/> (left, bottom, right, top, in window pixels) and show
     /// the picture's corners (<paramref name="slice"/>, as fractions of its size); edges and middle stretch.
     /// </summary>
-    private static void NineSlice(Texture2D texture, Vector2 origin, Vector2 axisX, Vector2 axisY, Vector4 border, Vector4 slice, RlColor color)
+    private void NineSlice(Texture2D texture, Vector2 origin, Vector2 axisX, Vector2 axisY, Vector4 border, Vector4 slice, RlColor color)
     {
         var width = axisX.Length();
         var height = axisY.Length();

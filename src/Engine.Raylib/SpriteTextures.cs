@@ -7,11 +7,12 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The library's sprites as textures, rasterised at start-up (in parallel; the upload is on the window's thread)
-/// at the scale the view is drawn at, and again when a resize changes that scale, so anti-aliased edges stay one
-/// window pixel wide in any window; mipmaps keep sprites that a transform shrinks smooth. Also the backend's own
-/// pictures: a soft dot for particles, a crisp disc for round line joints, and rounded rectangles made on demand
-/// at the size drawn.
+/// The library's sprites as textures, drawn at the scale the view is drawn at, so anti-aliased edges stay one
+/// window pixel wide in any window; mipmaps keep sprites that a transform shrinks smooth. The pictures are
+/// rasterised off the window's thread (<see cref="SpritePictures"/>): at start-up while the window opens, and after
+/// a resize while the window goes on drawing with the textures it has, which are swapped for the new ones once these
+/// are ready; only the upload is on the window's thread. Also the backend's own pictures: a soft dot for particles,
+/// a crisp disc for round line joints, and rounded rectangles made on demand at the size drawn.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -28,19 +29,24 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Texture2D[] sprites;
     private readonly Dictionary<(int Radius, int Blur), (Texture2D Texture, int LastUsed)> roundedRects = new();
     private readonly List<(int, int)> stale = new();
+    private Task<SpritePictures>? drawing;
     private float wantedScale;
     private int wantedSince;
     private int frame;
 
+    /// <param name="first">The pictures started before the window opened, at the scale its asked size gives.</param>
     /// <param name="scale">Window pixels per design pixel of the view the sprites will first be drawn in.</param>
-    public SpriteTextures(SpriteLibrary library, float scale)
+    public SpriteTextures(SpriteLibrary library, Task<SpritePictures> first, float scale)
     {
         this.library = library;
         sprites = new Texture2D[library.Sprites.Count];
-        Rasterize(scale);
+        Install(first.GetAwaiter().GetResult());
         wantedScale = scale;
-        SoftDot = Upload(Picture(new EllipseShape(new Vector2(32f), new Vector2(28f)), 64, 64, blur: 4f), 64, 64, repeats: false);
-        Disc = Upload(Picture(new EllipseShape(new Vector2(64f), new Vector2(63f)), 128, 128, blur: 0f), 128, 128, repeats: false);
+        // A window the display scaled on opening draws them again, at its own scale, from its first frames.
+        if (Differs(scale, Scale))
+            drawing = SpritePictures.Draw(library, scale);
+        SoftDot = Upload(MipmappedPicture.Of(Picture(new EllipseShape(new Vector2(32f), new Vector2(28f)), 64, 64, blur: 4f), 64, 64), repeats: false);
+        Disc = Upload(MipmappedPicture.Of(Picture(new EllipseShape(new Vector2(64f), new Vector2(63f)), 128, 128, blur: 0f), 128, 128), repeats: false);
     }
 
     /// <summary>Window pixels per sprite pixel the sprite textures were drawn for.</summary>
@@ -61,18 +67,29 @@ internal sealed class SpriteTextures : IDisposable
         return known;
     }
 
-    /// <summary>Draws the sprites again at <paramref name="scale"/> once a change of the view's scale has held for a few frames.</summary>
-    public void Follow(float scale)
+    /// <summary>
+    /// Starts drawing the sprites again at <paramref name="scale"/> once a change of the view's scale has held for a
+    /// few frames, and swaps the textures when the pictures are ready; true in the frame they were swapped.
+    /// </summary>
+    public bool Follow(float scale)
     {
+        var swapped = false;
+        if (drawing is { IsCompleted: true } ready)
+        {
+            drawing = null;
+            Install(ready.GetAwaiter().GetResult());
+            swapped = true;
+        }
         if (!(scale > 0f))
-            return;
-        if (MathF.Abs(scale - wantedScale) > RescaleTolerance * wantedScale)
+            return swapped;
+        if (Differs(scale, wantedScale))
         {
             wantedScale = scale;
             wantedSince = frame;
         }
-        if (MathF.Abs(wantedScale - Scale) > RescaleTolerance * Scale && frame - wantedSince >= SettleFrames)
-            Rasterize(wantedScale);
+        if (drawing is null && Differs(wantedScale, Scale) && frame - wantedSince >= SettleFrames)
+            drawing = SpritePictures.Draw(library, wantedScale);
+        return swapped;
     }
 
     /// <summary>
@@ -93,7 +110,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         var side = 2 * corner + 4;
         var shape = new RoundedRectangleShape(new Rect(margin, margin, side - 2 * margin, side - 2 * margin), radius);
-        var texture = Upload(Picture(shape, side, side, blur), side, side, repeats: false, mipmaps: false);
+        var texture = Upload(Picture(shape, side, side, blur), side, side, repeats: false, levels: 1);
         roundedRects[key] = (texture, frame);
         return texture;
     }
@@ -127,22 +144,18 @@ internal sealed class SpriteTextures : IDisposable
         UnloadTexture(Disc);
     }
 
-    private void Rasterize(float scale)
+    private static bool Differs(float scale, float other) => MathF.Abs(scale - other) > RescaleTolerance * other;
+
+    private void Install(SpritePictures pictures)
     {
-        var pictures = new byte[sprites.Length][];
-        var sizes = new (int Width, int Height)[sprites.Length];
-        Parallel.For(0, sprites.Length, i =>
-        {
-            pictures[i] = SpriteRasterizer.Rasterize(library.Sprites[i], scale, out var width, out var height);
-            sizes[i] = (width, height);
-        });
         for (var i = 0; i < sprites.Length; i++)
         {
             if (sprites[i].Id != 0)
                 UnloadTexture(sprites[i]);
-            sprites[i] = Upload(pictures[i], sizes[i].Width, sizes[i].Height, library.Sprites[i].Repeats);
+            var picture = pictures.Pictures[i];
+            sprites[i] = Upload(picture.Pixels, picture.Width, picture.Height, library.Sprites[i].Repeats, picture.Levels);
         }
-        Scale = scale;
+        Scale = pictures.Scale;
     }
 
     private static byte[] Picture(Shape shape, int width, int height, float blur)
@@ -152,21 +165,18 @@ internal sealed class SpriteTextures : IDisposable
         return SpriteRasterizer.Rasterize(sprite, 1f, out _, out _);
     }
 
-    private static unsafe Texture2D Upload(byte[] rgba, int width, int height, bool repeats, bool mipmaps = true)
+    private static Texture2D Upload(MipmappedPicture picture, bool repeats) => Upload(picture.Pixels, picture.Width, picture.Height, repeats, picture.Levels);
+
+    /// <param name="levels">How many pictures <paramref name="rgba"/> holds: the picture and its mipmaps, or 1 for none.</param>
+    private static unsafe Texture2D Upload(byte[] rgba, int width, int height, bool repeats, int levels)
     {
         Texture2D texture;
         fixed (byte* data = rgba)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(image);
         }
-        if (mipmaps)
-        {
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else
-            SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(texture, repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;
     }

@@ -28,9 +28,6 @@ public sealed class WindowHost : IDisposable
     private const int MinimumWidth = 180;
     private const int MinimumHeight = 320;
 
-    /// <summary>A minimised window shows nothing, so its frames, which only watch for the restore, come ten a second.</summary>
-    private const double MinimisedFrameSeconds = 0.1;
-
     private readonly EngineLog log;
     private bool closed;
 
@@ -43,9 +40,13 @@ public sealed class WindowHost : IDisposable
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, or under xvfb-run for a screenshot");
         SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sprites are rasterised while the window opens, at the scale its asked size gives.
+        var pictures = SpritePictures.Draw(library, Letterbox.Fit(options.Width, options.Height).Height / Letterbox.DesignHeight);
         // Left to itself raylib stops in its event poll while the window is minimised, and the game would never
         // learn it was; running on, a frame at a time, it sees the minimising and can pause.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow;
+        // No multisampling: every picture and glyph is anti-aliased in its texture, and under a software renderer
+        // four samples a pixel would cost nearly half of every frame for a few pixels along nine-slice seams.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.FrameRate > 0)
             flags |= ConfigFlags.VSyncHint;
         // macOS counts a window in points; the flag gives it a framebuffer of the display's own pixels.
@@ -59,7 +60,7 @@ public sealed class WindowHost : IDisposable
         var (width, height) = ScaleToDisplay(options);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.FrameRate);
-        Backend = new RaylibBackend(library, log, Letterbox.Fit(width, height).Height / Letterbox.DesignHeight);
+        Backend = new RaylibBackend(library, log, pictures, Letterbox.Fit(width, height).Height / Letterbox.DesignHeight);
         Input = new RaylibInput(log);
     }
 
@@ -71,33 +72,39 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Runs <paramref name="world"/> until the window closes, or, with a <paramref name="screenshot"/> path, for
     /// <paramref name="frames"/> frames, then saves the last one as a PNG. Returns false when the screenshot could
-    /// not be written.
+    /// not be written. Frames that would show the picture on screen again are stepped but not drawn
+    /// (<see cref="FramePacer"/>).
     /// </summary>
     public bool Run(World world, string? screenshot = null, int frames = 1)
     {
+        var pacer = new FramePacer();
         for (var frame = 1; !WindowShouldClose() && world.GetSystem<GameWindow>() is not { QuitRequested: true }; frame++)
         {
-            BeginFrame(world);
-            // The first frame's time is the start-up's, not play: a nominal frame keeps the first moves smooth.
-            world.Step(frame == 1 ? 1f / 60f : GetFrameTime());
-            if (screenshot is not null && frame >= frames)
+            var photographed = screenshot is not null && frame >= frames;
+            BeginFrame(world, photographed ? FrameDrawing.Always : pacer.Drawing);
+            world.Step(pacer.NextFrameSeconds());
+            if (!Backend.Drew)
+            {
+                pacer.Wait();
+                continue;
+            }
+            if (photographed)
             {
                 // Read before the buffers swap: the back buffer holds the frame just drawn.
-                var saved = Save(screenshot);
+                var saved = Save(screenshot!);
                 EndDrawing();
                 return saved;
             }
             EndDrawing();
-            if (IsWindowMinimized())
-                WaitTime(MinimisedFrameSeconds);
+            pacer.Drawn();
         }
         return true;
     }
 
-    /// <summary>Draws one frame of <paramref name="world"/> that lasted <paramref name="deltaTime"/> seconds.</summary>
+    /// <summary>Draws one frame of <paramref name="world"/> that lasted <paramref name="deltaTime"/> seconds, whatever it shows.</summary>
     public void Frame(World world, float deltaTime)
     {
-        BeginFrame(world);
+        BeginFrame(world, FrameDrawing.Always);
         world.Step(deltaTime);
         EndDrawing();
     }
@@ -121,7 +128,7 @@ public sealed class WindowHost : IDisposable
             SetWindowIcon(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private void BeginFrame(World world)
+    private void BeginFrame(World world, FrameDrawing drawing)
     {
         var window = world.GetSystem<GameWindow>();
         // A press the game left untaken in the frame before; read from the key events, a quick tap of F11 between
@@ -139,7 +146,7 @@ public sealed class WindowHost : IDisposable
         var render = RenderSystem.Install(world);
         render.Backend = Backend;
         render.Viewport = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-        BeginDrawing();
+        Backend.Drawing = drawing;
     }
 
     /// <summary>

@@ -1,0 +1,56 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// A premultiplied RGBA picture followed by its mipmaps, each half the size of the one before (rounded down, at
+/// least one pixel) down to 1×1, packed one after another as the window library uploads them.
+/// </summary>
+internal readonly record struct MipmappedPicture(byte[] Pixels, int Width, int Height, int Levels)
+{
+    /// <summary>The picture of <paramref name="width"/>×<paramref name="height"/> in <paramref name="rgba"/> with its mipmaps below it.</summary>
+    public static MipmappedPicture Of(byte[] rgba, int width, int height)
+    {
+        var levels = 1;
+        var total = width * height;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h;
+        }
+        var pixels = new byte[total * 4];
+        rgba.AsSpan(0, width * height * 4).CopyTo(pixels);
+        var source = 0;
+        var target = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            var halfWidth = Math.Max(1, w / 2);
+            var halfHeight = Math.Max(1, h / 2);
+            Halve(pixels.AsSpan(source, w * h * 4), w, h, pixels.AsSpan(target, halfWidth * halfHeight * 4), halfWidth, halfHeight);
+            source = target;
+            target += halfWidth * halfHeight * 4;
+            (w, h) = (halfWidth, halfHeight);
+        }
+        return new MipmappedPicture(pixels, width, height, levels);
+    }
+
+    /// <summary>Each pixel of the half-size picture is the mean of the 2×2 (or, at an odd edge, fewer) pixels it covers.</summary>
+    private static void Halve(ReadOnlySpan<byte> from, int width, int height, Span<byte> to, int halfWidth, int halfHeight)
+    {
+        for (var y = 0; y < halfHeight; y++)
+        {
+            var y0 = 2 * y;
+            var y1 = Math.Min(y0 + 1, height - 1);
+            for (var x = 0; x < halfWidth; x++)
+            {
+                var x0 = 2 * x;
+                var x1 = Math.Min(x0 + 1, width - 1);
+                for (var channel = 0; channel < 4; channel++)
+                {
+                    var sum = from[(y0 * width + x0) * 4 + channel] + from[(y0 * width + x1) * 4 + channel] +
+                        from[(y1 * width + x0) * 4 + channel] + from[(y1 * width + x1) * 4 + channel];
+                    to[(y * halfWidth + x) * 4 + channel] = (byte)((sum + 2) / 4);
+                }
+            }
+        }
+    }
+}
