@@ -10,7 +10,9 @@ namespace Shatterball.Bench.Rendering;
 /// <summary>
 /// A whole frame of the shipped game in its window while a late level is played by its solution: the game's step,
 /// the draw list of the level and the in-level screen with its text, the drawing and the swap. Each invocation plays
-/// the next frames of the same replay, started over once it has ended, so the frames measured are those a player sees.
+/// the next frames of the same replay, which is started over once it has been won or lost and brought, unmeasured, to
+/// the level's arrival, so the frames measured are those of play. Every frame is drawn, as in play, where the
+/// picture always moves.
 /// Needs a display; under a virtual one:
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Shatterball.Bench -- --filter '*GameWindowFrame*'</c>
 /// </summary>
@@ -35,6 +37,7 @@ public class GameWindowFrameBenchmark
         gestures = LevelCatalog.ReadSolution(content, LevelIndex).Gestures;
         StartReplay();
         window = new WindowHost(new WindowOptions(540, 960, "Shatterball benchmark", FrameRate: 0), play.Session.Sprites, play.World.Log);
+        PlayUntilArrived();
     }
 
     [GlobalCleanup]
@@ -48,7 +51,10 @@ public class GameWindowFrameBenchmark
     public void Frame()
     {
         for (var i = 0; i < FramesPerInvocation; i++)
+        {
             window.Frame(play.World, LevelPlay.FrameSeconds);
+            play.Observe();
+        }
     }
 
     [IterationSetup]
@@ -59,6 +65,17 @@ public class GameWindowFrameBenchmark
             var sprites = play.Session.Sprites;
             play.Dispose();
             StartReplay(sprites);
+            PlayUntilArrived();
+        }
+    }
+
+    /// <summary>The menu, the curtain and the level's loading are not play: they pass before the measured frames.</summary>
+    private void PlayUntilArrived()
+    {
+        while (play.Level is null)
+        {
+            window.Frame(play.World, LevelPlay.FrameSeconds);
+            play.Observe();
         }
     }
 
