@@ -57,5 +57,9 @@ public static class GameComponents
 
         registry.Register<AttemptRecorder>(nameof(AttemptRecorder));
         registry.Register<ShotPlayer>(nameof(ShotPlayer));
+        registry.Register<LiveSolver>(nameof(LiveSolver));
+        registry.Register<SolverBadge>(nameof(SolverBadge));
+        registry.Register<AimHint>(nameof(AimHint));
+        registry.RegisterAction<AimHint>(nameof(AimHint.HintNextAttempt), static hint => hint.HintNextAttempt());
     }
 }

@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using Engine.Content;
 using Engine.Raylib;
 using Shatterball.Tools.ContactSheet;
+using Shatterball.Tools.Oracle;
 using Shatterball.Tools.Icon;
 using Shatterball.Tools.Replay;
 using Shatterball.Tools.Soak;
@@ -29,6 +30,7 @@ internal static class CommandLine
         root.Add(WindowReplay.Declaration());
         root.Add(VerifyCommand.Declaration());
         root.Add(SolveCommand.Declaration());
+        root.Add(OracleCommand.Declaration());
         root.Add(ContactSheetCommand.Declaration());
         root.Add(SoakCommand.Declaration());
         root.Add(SoundsCommand.Declaration());

@@ -76,6 +76,8 @@ public sealed class GameSession : IDisposable
         PlatformServices.Provide(World, Advertising, Haptics, Preferences);
         if (options.KeepAttempts && folderProblem is null && !DataFolderInUse)
             World.Context.Set(new Runtime.Oracle.AttemptFiles(DataFolder));
+        if (options.Oracle is not null)
+            World.Context.Set(options.Oracle);
     }
 
     public World World { get; }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Engine.Content;
 using Engine.Raylib;
+using Shatterball.Tools.Oracle;
 
 namespace Shatterball;
 
@@ -43,7 +44,9 @@ internal static class PlayCommand
         var levelIndex = levelNumber is { } number ? CommandOptions.LevelIndex(content, number) : -1;
         // The Windows build is a windowed program without a console, which says so here: its log goes to the file only.
         var logToConsole = !AppContext.TryGetSwitch("Shatterball.LogToConsole", out var toConsole) || toConsole;
-        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content, LogToConsole = logToConsole, Audio = true });
+        // Made before the session and so closed after it: the game cancels its searches as it quits.
+        using var oracle = new LiveOracle(content, LiveOracle.DefaultThreads, LiveOracle.DefaultBudget, belowWindow: true);
+        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content, LogToConsole = logToConsole, Audio = true, Oracle = oracle });
         if (levelNumber is not null)
             session.StartAtLevel(levelIndex);
         else

@@ -38,6 +38,9 @@ public sealed record SessionOptions
     /// </summary>
     public bool KeepAttempts { get; init; } = true;
 
+    /// <summary>The live solver the level's badge and hints ask; null for none (the headless tools, most tests).</summary>
+    public Runtime.Oracle.ILevelOracle? Oracle { get; init; }
+
     public bool LogToConsole { get; init; } = true;
 
     public bool LogToFile { get; init; } = true;

@@ -21,7 +21,7 @@ internal sealed class HeadlessGame : IDisposable
     private readonly bool ownsDataFolder;
     private readonly WorldScope entered;
 
-    public HeadlessGame(string? dataFolder = null, RecordingAdvertising? advertising = null, IAudioSink? audio = null)
+    public HeadlessGame(string? dataFolder = null, RecordingAdvertising? advertising = null, IAudioSink? audio = null, Runtime.Oracle.ILevelOracle? oracle = null)
     {
         ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("shatterball-headless-").FullName;
@@ -35,6 +35,7 @@ internal sealed class HeadlessGame : IDisposable
             LogToConsole = false,
             LogToFile = false,
             LogSink = (level, line) => Log.Add((level, line)),
+            Oracle = oracle,
         });
         if (audio is not null)
             Session.Audio!.Open(audio);

@@ -21,6 +21,10 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
         [typeof(string)] = "string",
     };
 
+    // Asking a field for its attributes reads its metadata every time; a level is built again for every trial of
+    // the live solver, so each field's answers are kept.
+    private readonly Dictionary<FieldInfo, (bool Positive, bool SceneIndex)> fieldChecks = new();
+
     private const string EventForm = "a list of actions like [{ \"target\": \"@Belt\", \"action\": \"Activate\" }]";
 
     /// <summary>
@@ -31,9 +35,11 @@ internal sealed class ValueReader(ComponentRegistry registry, ContentLoader load
     public object? ReadField(FieldInfo field, object target, ContentNode node, SceneObject? owner, DocumentScope? scope)
     {
         var value = IsList(field.FieldType) ? ReadList(field, target, node, owner, scope) : Read(field.FieldType, node, owner, scope);
-        if (field.IsDefined(typeof(PositiveAttribute)))
+        if (!fieldChecks.TryGetValue(field, out var checks))
+            fieldChecks[field] = checks = (field.IsDefined(typeof(PositiveAttribute)), field.IsDefined(typeof(SceneIndexAttribute)));
+        if (checks.Positive)
             CheckEach(node, value, RequirePositive);
-        if (field.IsDefined(typeof(SceneIndexAttribute)))
+        if (checks.SceneIndex)
             CheckEach(node, value, RequireSceneIndex);
         return value;
     }

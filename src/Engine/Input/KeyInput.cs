@@ -82,7 +82,9 @@ public sealed class KeyInput : EngineSystem
 
     protected internal override void DeliverInput()
     {
-        Array.Clear(presses);
+        // Only a frame with a press leaves counts behind: most frames have none, and clearing the table costs.
+        if (AnyPressed)
+            Array.Clear(presses);
         AnyPressed = false;
         Source?.Feed(this);
         for (var i = 0; i < incomingCount; i++)

@@ -129,6 +129,9 @@ public sealed class RenderSystem : EngineSystem
         backend.Render(DrawList);
     }
 
+    /// <summary>The enabled renderers on active objects, in no particular order.</summary>
+    internal ReadOnlySpan<Renderer?> Enabled => renderers.AsSpan(0, rendererCount);
+
     internal void Add(Renderer renderer)
     {
         if (renderer.registrySlot >= 0)

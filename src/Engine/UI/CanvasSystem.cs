@@ -59,6 +59,18 @@ public sealed class CanvasSystem : EngineSystem, IPointerHitTester
     private UiGraphic? TopmostAt(Vector2 point)
     {
         UiGraphic? top = null;
+        // The render system keeps the enabled renderers, a few hundred, where the scenes hold thousands of
+        // components: asked twice a frame (the keys' and the focus's cover test), the difference is most of a
+        // headless frame.
+        if (world.GetSystem<RenderSystem>() is { } render)
+        {
+            foreach (var renderer in render.Enabled)
+            {
+                if (renderer is UiGraphic graphic && graphic.IsActiveAndEnabled && graphic.TakesPointerAt(point) && (top is null || DrawsOver(graphic, top)))
+                    top = graphic;
+            }
+            return top;
+        }
         var loaded = world.Scenes.Loaded;
         for (var i = 0; i < loaded.Count; i++)
             top = TopmostAt(loaded[i], point, top);

@@ -61,6 +61,12 @@ public class LevelController : Component
     /// <summary>The attempt has failed: the failure panel is up.</summary>
     public bool IsFailed => isFailed;
 
+    /// <summary>The player has left this attempt (a restart, another level): nothing more of it counts.</summary>
+    public bool AttemptEnded => attemptEnded;
+
+    /// <summary>Every fired ball, every free-standing ball and every standing bottle reports rest, as the failure test asks.</summary>
+    public bool IsAtRest => AllBulletsStopped && AllBottlesStopped && AllIndependentBulletsStopped;
+
     /// <summary>Stars taken in this attempt.</summary>
     public int StarsCollected => starsCollected;
 
@@ -143,7 +149,7 @@ public class LevelController : Component
 
     protected override void Update()
     {
-        if (isStarted && FailStatus && AllBulletsStopped && AllBottlesStopped && AllIndependentBulletsStopped)
+        if (isStarted && FailStatus && IsAtRest)
             OnFailed();
     }
 

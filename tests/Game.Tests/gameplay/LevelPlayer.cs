@@ -21,13 +21,14 @@ internal sealed class LevelPlayer : IDisposable
     private static readonly Vector2 FingerHome = new(1f, -2f);
 
     /// <param name="levels">The scenes to play in place of the two test levels.</param>
-    public LevelPlayer(int lastCompletedLevel = -1, IAudioSink? audio = null, string[]? levels = null)
+    /// <param name="oracle">The live solver the game asks, as a player's game has one; null for none.</param>
+    public LevelPlayer(int lastCompletedLevel = -1, IAudioSink? audio = null, string[]? levels = null, Runtime.Oracle.ILevelOracle? oracle = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("shatterball-levelplay-").FullName;
         var earlierRun = new PreferencesStore(DataFolder, new EngineLog());
         earlierRun.SetString(DataManager.PlayerDataKey, $$"""{"LastCompletedLevel":{{lastCompletedLevel}},"RulesAccepted":true}""");
         Assert.True(earlierRun.Save());
-        Game = new HeadlessGame(DataFolder, audio: audio);
+        Game = new HeadlessGame(DataFolder, audio: audio, oracle: oracle);
         Game.Advertising.IsInitialized = true;
         Game.Start();
         var playOrder = Game.GameManager.GameSettings.LevelScenes;

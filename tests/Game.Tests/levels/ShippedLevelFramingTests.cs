@@ -12,12 +12,12 @@ namespace Game.Tests.Levels;
 /// <summary>
 /// What a player must see of a level is in the view at its first frame: every piece that holds a bottle, a star, a
 /// fan, a belt, a jump pad, a rotor or a switch is drawn wholly inside the view and clear of the in-level display's
-/// stars panel and its three buttons. There is no banner strip: the bottom of the view is the level's.
+/// stars panel, its three buttons and the live solver's badge. There is no banner strip: the bottom of the view is the level's.
 /// </summary>
 public sealed class ShippedLevelFramingTests
 {
     /// <summary>The display's parts that sit over a level, by their object names in the root scene.</summary>
-    private static readonly string[] Display = ["TopStarsPanel", "UiButton_RestartButton", "UiButton_Pause", "UiButton_SwitchVibro"];
+    private static readonly string[] Display = ["TopStarsPanel", "UiButton_RestartButton", "UiButton_Pause", "UiButton_SwitchVibro", "Panel"];
 
     /// <summary>
     /// How far inside the view's sides a piece's picture ends, in world units: a picture that runs up to the edge reads

@@ -31,13 +31,19 @@ public sealed class LevelPlay : IDisposable
     private IReadOnlyList<RecordedShot> shots = [];
     private ShotPlayer? shotPlayer;
     private int lastShotFrame = -1;
+    private int origin;
+    private AttemptRecorder? recorder;
+    // The level a restart is replacing, which stays active for a frame or two more.
+    private LevelController? leaving;
     private bool disposed;
 
     /// <param name="sprites">
     /// A sprite library to share: for plays shown one after another in one window, and for the many plays of a tool,
     /// which would otherwise each read and check every recipe again; null to read it.
     /// </param>
-    public LevelPlay(ContentRoot content, int levelIndex, SpriteLibrary? sprites = null)
+    /// <param name="advertising">The game's advertising service; null for the offline one a player's game has.</param>
+    /// <param name="oracle">The live solver, for a play shown in the window with the badge a player sees; null for none.</param>
+    public LevelPlay(ContentRoot content, int levelIndex, SpriteLibrary? sprites = null, IAdvertising? advertising = null, ILevelOracle? oracle = null)
     {
         LevelIndex = levelIndex;
         dataFolder = ScratchFolder.Create("shatterball-replay-");
@@ -46,7 +52,7 @@ public sealed class LevelPlay : IDisposable
             var earlierRun = new PreferencesStore(dataFolder, new EngineLog());
             earlierRun.SetString(DataManager.PlayerDataKey, """{"LastCompletedLevel":-1,"RulesAccepted":true}""");
             earlierRun.Save();
-            Session = new GameSession(new SessionOptions { DataFolder = dataFolder, Content = content, Sprites = sprites, LogToConsole = false, LogToFile = false, KeepAttempts = false });
+            Session = new GameSession(new SessionOptions { DataFolder = dataFolder, Content = content, Sprites = sprites, LogToConsole = false, LogToFile = false, KeepAttempts = false, Advertising = advertising, Oracle = oracle });
             Session.World.Log.AddSink((logLevel, line) =>
             {
                 if (logLevel == LogLevel.Error)
@@ -78,7 +84,7 @@ public sealed class LevelPlay : IDisposable
     public int WorldFrames => World.Time.FrameCount;
 
     /// <summary>The frame last stepped, counted like gesture frames: 0 is the first frame after the level arrived.</summary>
-    public int Frame => level is null ? -1 : Pointer.Origin is { } origin ? World.Time.FrameCount - origin : -1;
+    public int Frame => level is null ? -1 : World.Time.FrameCount - origin;
 
     public LevelController? Level => level;
 
@@ -108,11 +114,20 @@ public sealed class LevelPlay : IDisposable
         }
     }
 
-    /// <summary>The completion has been saved: the record names this level as the last completed one.</summary>
-    public bool Won => level is not null && manager!.dataManager.Data.LastCompletedLevel == LevelIndex;
+    /// <summary>The level has completed: its completion panel is up and the level saved as the last completed one.</summary>
+    public bool Won => level is { IsCompleted: true };
 
-    /// <summary>The failure panel is up.</summary>
-    public bool Lost => level is not null && manager!.uiManager.ScreenGame.Value is { IsDestroyed: false } screen && screen.FaildeScreen.ActiveSelf;
+    /// <summary>The level has failed: its failure panel is up.</summary>
+    public bool Lost => level is { IsFailed: true };
+
+    /// <summary>
+    /// Whether the cannon's dotted preview is laid out once play starts; a trial of the solver does without it, as it
+    /// costs a good part of a headless frame and nobody looks.
+    /// </summary>
+    public bool ShowsPreview { get; init; } = true;
+
+    /// <summary>The game's step count since the level arrived, which recorded shots are fired by.</summary>
+    public int Steps => recorder?.Steps ?? 0;
 
     /// <summary>The frame of the last input the play was given: its last gesture, or the frame its last shot went in.</summary>
     public int LastInputFrame => Math.Max(Pointer.LastFrame, lastShotFrame);
@@ -130,6 +145,29 @@ public sealed class LevelPlay : IDisposable
             foreach (var gesture in recording.Gestures)
                 Pointer.Add(gesture);
         }
+    }
+
+    /// <summary>
+    /// Plays the level again from its arrival, as the restart button's reload does, with <paramref name="recording"/>
+    /// scheduled; the game stays as it was (its world, its loaded content), so a play is much cheaper than a fresh
+    /// game. Shots only: the gestures of a play count their frames from the first arrival.
+    /// </summary>
+    public void Restart(Recording recording)
+    {
+        if (level is null)
+            throw new InvalidOperationException("The level has not arrived yet, so it cannot be restarted.");
+        if (recording.Shots.Count == 0 && recording.Gestures.Count > 0)
+            throw new ArgumentException("A restarted play fires a recording's shots; gestures play only from the game's start.", nameof(recording));
+        shotPlayer?.Stop();
+        leaving = level;
+        level = null;
+        cannon = null;
+        bottles = [];
+        shots = recording.Shots;
+        lastShotFrame = -1;
+        Stars = 0;
+        using (World.Enter())
+            manager!.levelManager.ReloadActiveLevel(static () => GameManager.Instance.levelManager.ActiveLevel.Value?.StartLevel());
     }
 
     public void Step()
@@ -154,7 +192,7 @@ public sealed class LevelPlay : IDisposable
     /// <summary>Takes note of the level's arrival after a frame that a window stepped.</summary>
     public void Observe()
     {
-        if (level is null && manager!.levelManager.ActiveLevel.Value is { } arrived)
+        if (level is null && manager!.levelManager.ActiveLevel.Value is { } arrived && arrived != leaving)
             Arrive(arrived);
     }
 
@@ -180,15 +218,23 @@ public sealed class LevelPlay : IDisposable
     private void Arrive(LevelController arrived)
     {
         level = arrived;
+        leaving = null;
+        origin = World.Time.FrameCount + 1;
+        recorder ??= World.FindFirst<AttemptRecorder>();
         cannon = World.FindFirst<CannonController>();
         bottles = World.FindAll<BottleController>();
+        if (!ShowsPreview && cannon?.trajectoryRenderer is { } preview)
+        {
+            using (World.Enter())
+                preview.Hide();
+        }
         if (shots.Count == 0)
             return;
         shotPlayer = World.FindFirst<ShotPlayer>() ?? throw new InvalidDataException("The root scene has no ShotPlayer, so the recording's shots cannot be fired.");
         using (World.Enter())
         {
             manager!.uiManager.ScreenMenu.Value?.StartPlay();
-            shotPlayer.Play(shots, lockInput: false);
+            shotPlayer.Play(shots, lockInput: true);
         }
         lastShotFrame = Frame;
     }

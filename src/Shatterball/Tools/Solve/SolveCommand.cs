@@ -39,14 +39,15 @@ public static class SolveCommand
         var catalog = LevelCatalog.Read(content);
         var scene = catalog.Scenes[levelIndex];
         output.Line($"solve: level {levelIndex + 1} ({scene}) on {threads} {(threads == 1 ? "thread" : "threads")}");
-        var solver = new Solver(content, levelIndex, threads);
-        var best = solver.Solve(output);
+        var trials = new GestureTrials(content, levelIndex, threads);
+        var solver = new Solver(trials);
+        var best = solver.Solve(trials.Start, output);
         var searched = string.Create(CultureInfo.InvariantCulture,
             $"{solver.Plays} plays, {solver.SimulatedSeconds:0} s simulated in {clock.Elapsed.TotalSeconds:0.0} s");
         if (best is null)
         {
             var closest = solver.Closest;
-            output.Line($"solve: no win found for level {levelIndex + 1} ({searched}); the closest broke {closest?.BottlesBroken ?? 0} of {solver.Bottles} bottles with {solver.Shots} shots. Nothing was written.");
+            output.Line($"solve: no win found for level {levelIndex + 1} ({searched}); the closest broke {closest?.BottlesBroken ?? 0} of {trials.Bottles} bottles with {trials.Shots} shots. Nothing was written.");
             return 1;
         }
         var check = LevelReplay.Run(content, levelIndex, best.Gestures);
@@ -61,7 +62,7 @@ public static class SolveCommand
         File.WriteAllText(full, new Recording(scene, best.Stars, best.Gestures).Format(
             $"{scene}: a winning sequence found by `Shatterball solve`, replayed by `Shatterball verify`.",
             "Frames count from the level's arrival; positions are design pixels (1080 x 1920, origin bottom left)."));
-        output.Line($"solve: level {levelIndex + 1} won with {best.Shots} of {solver.Shots} shots and {best.Stars} of {solver.StarCount} stars ({searched}); wrote {full}");
+        output.Line($"solve: level {levelIndex + 1} won with {best.Shots} of {trials.Shots} shots and {best.Stars} of {trials.StarCount} stars ({searched}); wrote {full}");
         return 0;
     }
 }

@@ -1,30 +1,28 @@
-using Engine.Art;
-using Engine.Content;
 using Runtime.Oracle;
 using Shatterball.Tools.Replay;
 
 namespace Shatterball.Tools.Solve;
 
 /// <summary>
-/// Searches aims and firing times for a sequence that wins a level within its shots, preferring one that also takes
-/// every star. A beam search, one shot at a time: from each kept attempt it tries every aim of a grid across the arc
-/// at a few waits (or, from a level at rest, a grid as many times finer at once), plays each candidate from the start
-/// of the game headless (a game cannot be rewound, and a replay from the start is exactly what <c>verify</c> will
-/// do) until nothing in the level can change any more (see <see cref="LevelWatch"/>), then tries finer aims around
-/// the promising ones and keeps the attempts that broke or collected the most for the next shot. Candidates run side
-/// by side on all cores.
+/// Searches aims and firing times for a line that wins a level within its shots, preferring one that also takes
+/// every star, from where a trial has left it: the level's start, or the shots a player has fired so far. A beam
+/// search, one shot at a time: from each kept trial it tries every aim of a grid across the arc at a few waits (or,
+/// from a level at rest, a grid as many times finer at once), plays each candidate (see <see cref="ITrials"/>) until
+/// nothing in the level can change any more (see <see cref="LevelWatch"/>), then tries finer aims around the
+/// promising ones and keeps the trials that broke or collected the most for the next shot. Its budget is that beam:
+/// when the last shot's candidates are played without a win, none was found (which does not prove there is none).
 /// </summary>
-public sealed class Solver(ContentRoot content, int levelIndex, int threads)
+public sealed class Solver(ITrials trials)
 {
     /// <summary>Aims tried across the whole arc for each shot: a step of about a degree and a half on a 110° arc.</summary>
     public const int AimSteps = 72;
 
-    /// <summary>Frames between the end of the aim and the firing tap: at once, and later, for mechanisms that move.</summary>
+    /// <summary>Frames between the end of the aim and the shot: at once, and later, for mechanisms that move.</summary>
     public static readonly int[] Waits = [0, 40, 90];
 
     private static readonly int[] AtOnce = [0];
 
-    /// <summary>How many attempts go on to the next shot.</summary>
+    /// <summary>How many trials go on to the next shot.</summary>
     public const int BeamWidth = 8;
 
     /// <summary>How many of a shot's best candidates are tried again at finer aims.</summary>
@@ -39,42 +37,26 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
     /// <summary>How much longer a shot is watched when it has broken every bottle by its limit: the level completes 1.5 s after the last break.</summary>
     public const int CompletionFrames = 100;
 
-    /// <summary>Read once and shared by every play of the search.</summary>
-    private readonly SpriteLibrary sprites = SpriteLibrary.Load(content);
-
-    private AimingSegment segment = null!;
-
     /// <summary>Candidates played so far.</summary>
     public int Plays { get; private set; }
 
     /// <summary>Simulated seconds of all plays.</summary>
     public double SimulatedSeconds { get; private set; }
 
-    public int Shots { get; private set; }
+    /// <summary>The trial closest to a win, when none wins.</summary>
+    public Trial? Closest { get; private set; }
 
-    public int Bottles { get; private set; }
-
-    public int StarCount { get; private set; }
-
-    /// <summary>The attempt closest to a win, when none wins.</summary>
-    public Attempt? Closest { get; private set; }
-
-    /// <summary>The best winning attempt, or null when the search found none.</summary>
-    public Attempt? Solve(ToolOutput output)
+    /// <summary>
+    /// The best winning line that goes on from <paramref name="start"/> (itself, if it has won), or null when the
+    /// search found none. <paramref name="onBetter"/> hears each win that beats the ones before it, as it is found.
+    /// </summary>
+    public Trial? Solve(Trial start, ToolOutput output, CancellationToken token = default, Action<Trial>? onBetter = null)
     {
-        using (var probe = new LevelPlay(content, levelIndex, sprites))
-        {
-            if (!probe.RunUntilArrived())
-                throw new InvalidOperationException($"Level {levelIndex + 1} never arrived: {string.Join("; ", probe.Errors)}");
-            segment = AimingSegment.Of(probe);
-            Shots = probe.Level!.AmmoDefault;
-            Bottles = probe.Bottles.Count;
-            StarCount = probe.World.FindAll<Star>().Count;
-        }
-        var start = new Attempt([Gesture.Tap(Finger.FirstFrame, Finger.Home)], 0, false, false, 0, 0, 0, Finger.FirstFrame + 10, Finger.FirstFrame + 10, 0.5f, false);
-        Attempt? best = null;
-        var beam = new List<Attempt> { start };
-        for (var shot = 1; shot <= Shots && beam.Count > 0; shot++)
+        if (start.Won)
+            return start;
+        Trial? best = null;
+        var beam = new List<Trial> { start };
+        for (var shot = start.Shots + 1; shot <= trials.Shots && beam.Count > 0; shot++)
         {
             var candidates = new List<Candidate>();
             foreach (var from in beam)
@@ -85,51 +67,54 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
                 for (var i = 0; i <= steps; i++)
                 {
                     foreach (var wait in waits)
-                        candidates.Add(new Candidate(from, i / (float)steps, wait, steps));
+                        candidates.Add(new Candidate(new TrialShot(from, i / (float)steps, wait), steps));
                 }
             }
-            var results = PlayAll(candidates, output, $"solve: shot {shot}, aim");
-            var promising = results.Select((attempt, i) => (attempt, candidates[i]))
-                .Where(r => r.attempt.Value > r.Item2.From.Value)
-                .OrderByDescending(r => r.attempt.Value).Take(Refined).ToList();
+            var results = PlayAll(candidates, output, $"solve: shot {shot}, aim", token);
+            var promising = results.Select((trial, i) => (trial, candidates[i]))
+                .Where(r => r.trial.Value > r.Item2.Shot.From.Value)
+                .OrderByDescending(r => r.trial.Value).Take(Refined).ToList();
             var finer = new List<Candidate>();
             foreach (var (_, candidate) in promising)
             {
                 foreach (var offset in (ReadOnlySpan<float>)[-2f / 3f, -1f / 3f, 1f / 3f, 2f / 3f])
                 {
-                    var refined = candidate.Aim + offset / candidate.Steps;
+                    var refined = candidate.Shot.Aim + offset / candidate.Steps;
                     if (refined is >= 0f and <= 1f)
-                        finer.Add(candidate with { Aim = refined });
+                        finer.Add(candidate with { Shot = candidate.Shot with { Aim = refined } });
                 }
             }
-            results.AddRange(PlayAll(finer, output, $"solve: shot {shot}, finer aim"));
+            results.AddRange(PlayAll(finer, output, $"solve: shot {shot}, finer aim", token));
 
-            foreach (var attempt in results)
+            foreach (var trial in results)
             {
-                if (attempt.Won && attempt.BeatsAsSolution(best))
-                    best = attempt;
-                if (!attempt.Won && (Closest is null || attempt.Value > Closest.Value))
-                    Closest = attempt;
+                if (trial.Won && trial.BeatsAsSolution(best))
+                {
+                    best = trial;
+                    onBetter?.Invoke(trial);
+                }
+                if (!trial.Won && (Closest is null || trial.Value > Closest.Value))
+                    Closest = trial;
             }
             output.Clear();
-            output.Line($"  shot {shot}: {results.Count} candidates from {beam.Count} {(beam.Count == 1 ? "attempt" : "attempts")}; " +
-                (best is null ? $"best so far {Closest?.BottlesBroken ?? 0} of {Bottles} bottles, {Closest?.Stars ?? 0} stars" : $"won with {best.Shots} shots, {best.Stars} of {StarCount} stars"));
-            if (best is not null && best.Stars == StarCount)
+            output.Line($"  shot {shot}: {results.Count} candidates from {beam.Count} {(beam.Count == 1 ? "trial" : "trials")}; " +
+                (best is null ? $"best so far {Closest?.BottlesBroken ?? 0} of {trials.Bottles} bottles, {Closest?.Stars ?? 0} stars" : $"won with {best.Shots} shots, {best.Stars} of {trials.StarCount} stars"));
+            if (best is not null && best.Stars == trials.StarCount)
                 break;
-            beam = NextBeam(results.Where(a => !a.Lost && (!a.Won || (a.Stars < StarCount && a.Shots < Shots))).ToList(), beam);
+            beam = NextBeam(results.Where(a => !a.Lost && (!a.Won || (a.Stars < trials.StarCount && a.Shots < trials.Shots))).ToList(), beam);
         }
         return best;
     }
 
     /// <summary>
-    /// The attempts to go on from: for every distinct outcome (bottles, stars, changes) that got further than where
-    /// it started, its earliest attempt, best outcomes first; then second attempts of the best outcomes. Keeping one
+    /// The trials to go on from: for every distinct outcome (bottles, stars, changes) that got further than where
+    /// it started, its earliest trial, best outcomes first; then second trials of the best outcomes. Keeping one
     /// of each outcome lets a shot that only took a star survive beside shots that broke more, since the star must be
     /// taken before the level completes, at the latest by a ball fired within 1.5 s of the last break (which is why a
     /// win that misses stars goes on too while it has shots left). When too few got further, a couple that did not
     /// are kept too (a shot may open the way in a manner the state does not show).
     /// </summary>
-    private static List<Attempt> NextBeam(List<Attempt> results, List<Attempt> previous)
+    private static List<Trial> NextBeam(List<Trial> results, List<Trial> previous)
     {
         var previousValue = previous.Count == 0 ? 0 : previous.Min(a => a.Value);
         var groups = results.Where(a => a.Value > previousValue)
@@ -137,7 +122,7 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
             .OrderByDescending(g => g.First().Value)
             .Select(g => g.OrderBy(a => a.StopFrame).ToList())
             .ToList();
-        var kept = new List<Attempt>();
+        var kept = new List<Trial>();
         for (var round = 0; round < 2 && kept.Count < BeamWidth; round++)
         {
             foreach (var group in groups)
@@ -155,59 +140,15 @@ public sealed class Solver(ContentRoot content, int levelIndex, int threads)
         return kept;
     }
 
-    private List<Attempt> PlayAll(List<Candidate> candidates, ToolOutput output, string what)
+    private List<Trial> PlayAll(List<Candidate> candidates, ToolOutput output, string what, CancellationToken token)
     {
-        var results = ParallelRunner.Run(candidates.Count, threads, i => Play(candidates[i].From, candidates[i].Aim, candidates[i].Wait),
-            (i, _) => output.Progress(i + 1, candidates.Count, what));
-        Plays += results.Length;
+        token.ThrowIfCancellationRequested();
+        var results = trials.PlayAll(candidates.Select(c => c.Shot).ToList(), output, what, token);
+        Plays += results.Count;
         SimulatedSeconds += results.Sum(r => r.Seconds);
-        return results.Select(r => r.Attempt).ToList();
+        return results.Select(r => r.Trial).ToList();
     }
 
-    /// <summary>Plays <paramref name="from"/>'s gestures, then an aim at <paramref name="aim"/> and a shot after <paramref name="wait"/> frames.</summary>
-    private (Attempt Attempt, double Seconds) Play(Attempt from, float aim, int wait)
-    {
-        var gestures = new List<Gesture>(from.Gestures);
-        var frame = from.NextFrame;
-        if (MathF.Abs(aim - from.Aim) > 1e-4f)
-        {
-            var drag = segment.Drag(frame, from.Aim, aim);
-            gestures.Add(drag);
-            frame = drag.EndFrame + 1;
-        }
-        frame += wait;
-        var tap = Gesture.Tap(frame, Finger.Home);
-        gestures.Add(tap);
-        // The click comes with the release.
-        var fired = tap.EndFrame;
-
-        using var play = new LevelPlay(content, levelIndex, sprites);
-        foreach (var gesture in gestures)
-            play.Pointer.Add(gesture);
-        play.RunUntilArrived();
-        // The state this shot starts from: what it changes is counted from here.
-        while (play.Level is not null && play.Frame < from.ResumeFrame)
-            play.Step();
-        var before = LevelState.Of(play);
-        var watch = new LevelWatch(play);
-        var lastShot = from.Shots + 1 >= Shots;
-        var lastBreak = -1;
-        // The last shot waits for the level exactly as long as verify will.
-        var lastFrame = fired + (lastShot ? LevelReplay.PatienceFrames() : ShotFrames);
-        while (play.Level is not null && !play.Won && !play.Lost && (play.Frame <= fired || !watch.IsQuiet) &&
-            (play.Frame < lastFrame || (!lastShot && watch.IsCompleting && play.Frame < lastFrame + CompletionFrames)))
-        {
-            play.Step();
-            watch.Observe();
-            if (lastBreak < 0 && watch.IsCompleting)
-                lastBreak = play.Frame;
-        }
-        var changes = from.Changes + before.ChangesTo(LevelState.Of(play));
-        var attempt = new Attempt(gestures, from.Shots + 1, play.Won, play.Lost, play.Bottles.Count - play.BottlesLeft, play.Stars, changes, play.Frame,
-            play.Won && lastBreak >= 0 ? lastBreak : play.Frame, play.Level is null ? aim : segment.AimOf(play), watch.IsAtRest);
-        return (attempt, play.WorldFrames * (double)LevelPlay.FrameSeconds);
-    }
-
-    /// <summary>A shot to try from <see cref="From"/>: its aim, on a grid of <see cref="Steps"/> across the arc, and its wait.</summary>
-    private readonly record struct Candidate(Attempt From, float Aim, int Wait, int Steps);
+    /// <summary>A shot to try, its aim on a grid of <see cref="Steps"/> across the arc.</summary>
+    private readonly record struct Candidate(TrialShot Shot, int Steps);
 }

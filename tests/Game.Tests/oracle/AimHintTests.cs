@@ -1,0 +1,78 @@
+using Engine.Content;
+using Engine.Input;
+using Engine.Rendering;
+using Runtime.Gameplay.Tests;
+using Shatterball.Tools.Oracle;
+
+namespace Runtime.Oracle.Tests;
+
+/// <summary>
+/// The graded hints on a shipped level, from the continuation the live solver found: H shows a cone at the next
+/// shot's aim, again shows its line, and a third time the game plays the continuation in place with the player's
+/// input locked, to the win it was found to be.
+/// </summary>
+public sealed class AimHintTests : IDisposable
+{
+    private static readonly TimeSpan Hang = TimeSpan.FromMinutes(3);
+
+    // No time budget: the search ends when its beam is spent, the same on a busy machine as on an idle one.
+    private readonly LiveOracle oracle = new(ContentRoot.BesideExecutable(), 2, Timeout.InfiniteTimeSpan, belowWindow: false);
+    private readonly LevelPlayer player;
+
+    public AimHintTests() => player = new LevelPlayer(levels: ["level_01"], oracle: oracle);
+
+    public void Dispose()
+    {
+        player.Dispose();
+        oracle.Dispose();
+    }
+
+    [Fact]
+    public void Each_press_of_H_gives_the_next_grade_and_the_last_plays_the_win_in_place_with_input_locked()
+    {
+        var game = player.Game;
+        var world = game.World;
+        var solver = world.FindFirst<LiveSolver>()!;
+        var hint = world.FindFirst<AimHint>()!;
+        var shots = world.FindFirst<ShotPlayer>()!;
+        player.StartPlay();
+        Assert.True(solver.Search!.Wait(Hang), "the search from the start ends");
+        var verdict = solver.Search.Verdict;
+        Assert.Equal(OracleState.Winnable, verdict.State);
+
+        PressH();
+        Assert.Equal(AimHint.Cone, hint.Grade);
+        var cone = world.FindAll<SpriteRenderer>().Single(r => r.SceneObject.Name == "Aim Hint Muzzle");
+        Assert.True(cone.Enabled, "the cone is shown");
+        Assert.Equal(verdict.Continuation[0].Aim, cone.Transform.Parent!.LocalRotation);
+
+        PressH();
+        Assert.Equal(AimHint.Line, hint.Grade);
+        Assert.Contains(world.FindAll<Quenby.TrajectoryRenderer>(), line => line.IsVisible && line.Transform.Parent == cone.Transform);
+
+        PressH();
+        for (var frame = 0; frame < 600 && !shots.IsPlaying; frame++)
+        {
+            // A continuation found while the level still moved is searched for anew, a little ahead.
+            if (solver.Search is { } search)
+                search.Wait(Hang);
+            game.Frames(1);
+        }
+        Assert.True(shots.IsPlaying, "the continuation plays");
+        var played = solver.Search?.Verdict ?? verdict;
+        Assert.True(player.Level.TouchController.IsLocked, "the player's input is locked meanwhile");
+        Assert.False(cone.Enabled, "the cone makes way for the shots");
+        game.RunUntil(() => player.Level.IsCompleted, 40f, "the continuation wins the level");
+        Assert.Equal(played.Stars, player.Level.StarsCollected);
+        Assert.False(player.Level.TouchController.IsLocked, "the player has the level back");
+    }
+
+    private void PressH()
+    {
+        var keys = player.Game.World.Require<KeyInput>();
+        keys.Press(Key.H);
+        player.Game.Frames(1);
+        keys.Release(Key.H);
+        player.Game.Frames(1);
+    }
+}
