@@ -15,6 +15,8 @@ public static class GameComponents
     {
         registry.Register<GameManager>(nameof(GameManager));
         registry.RegisterSettings<SettingsGlobal>();
+        registry.RegisterSettings<SettingsWorlds>();
+        registry.RegisterValue(LevelWorld.Read);
 
         registry.Register<LevelController>(nameof(LevelController));
         registry.RegisterAction<LevelController>(nameof(LevelController.CompleteTutorial), static level => level.CompleteTutorial());

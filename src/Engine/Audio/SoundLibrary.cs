@@ -15,16 +15,13 @@ public sealed class SoundLibrary
 
     private readonly List<Sound> sounds;
     private readonly Dictionary<string, Sound> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sound> musicByScene;
     private readonly List<(string Prefix, SurfaceSound Sound)> surfaces;
     private readonly SurfaceSound? defaultSurface;
 
-    internal SoundLibrary(string file, List<Sound> sounds, Dictionary<string, Sound> musicByScene,
-        List<(string Prefix, SurfaceSound Sound)> surfaces, SurfaceSound? defaultSurface)
+    internal SoundLibrary(string file, List<Sound> sounds, List<(string Prefix, SurfaceSound Sound)> surfaces, SurfaceSound? defaultSurface)
     {
         File = file;
         this.sounds = sounds;
-        this.musicByScene = musicByScene;
         // Longest first, so the most particular beginning of a sprite's name wins.
         this.surfaces = surfaces.OrderByDescending(s => s.Prefix.Length).ToList();
         this.defaultSurface = defaultSurface;
@@ -53,9 +50,6 @@ public sealed class SoundLibrary
         byName.TryGetValue(name, out var sound)
             ? sound
             : throw new KeyNotFoundException($"There is no sound named '{name}' in {File}.");
-
-    /// <summary>The music of the world a scene belongs to, or null when none names it.</summary>
-    public Sound? MusicForScene(string sceneName) => musicByScene.GetValueOrDefault(sceneName);
 
     /// <summary>
     /// The sound a hit on something drawn with <paramref name="spriteName"/> makes: the surface whose name the

@@ -38,15 +38,11 @@ internal sealed class SoundRecipeReader
         foreach (var (name, recipe) in soundsNode.Properties)
             Add(ReadSound(name, recipe), recipe, sounds, byName);
 
-        var musicByScene = new Dictionary<string, Sound>(StringComparer.Ordinal);
         if (root.Find("music") is { } musicNode)
         {
             musicNode.RequireObject("an object from music names to music recipes");
             foreach (var (name, recipe) in musicNode.Properties)
-            {
-                var music = ReadMusic(name, recipe, musicByScene);
-                Add(music, recipe, sounds, byName);
-            }
+                Add(ReadMusic(name, recipe), recipe, sounds, byName);
         }
 
         var surfaces = new List<(string Prefix, SurfaceSound Sound)>();
@@ -57,7 +53,7 @@ internal sealed class SoundRecipeReader
                 surfaces.Add((prefix, ReadSurface(surface, byName)));
         }
         SurfaceSound? defaultSurface = root.Find("defaultSurface") is { } defaultNode ? ReadSurface(defaultNode, byName) : null;
-        return new SoundLibrary(document.File, sounds, musicByScene, surfaces, defaultSurface);
+        return new SoundLibrary(document.File, sounds, surfaces, defaultSurface);
     }
 
     private static void Add(Sound sound, ContentNode node, List<Sound> sounds, Dictionary<string, Sound> byName)
@@ -220,10 +216,10 @@ internal sealed class SoundRecipeReader
         return new LayerShape(Start(layer, length), Gain(layer), envelope, filter, cutoff, cutoffTo, resonance, rate, depth);
     }
 
-    private static Sound ReadMusic(string name, ContentNode recipe, Dictionary<string, Sound> musicByScene)
+    private static Sound ReadMusic(string name, ContentNode recipe)
     {
         recipe.RequireObject("a music recipe with \"tempo\", \"key\" and \"chords\"");
-        recipe.AllowOnly("scenes", "tempo", "key", "mode", "chords", "barsPerChord", "level", "pad", "bass", "bells", "shaker");
+        recipe.AllowOnly("tempo", "key", "mode", "chords", "barsPerChord", "level", "pad", "bass", "bells", "shaker");
         var tempo = Ranged(Required(recipe, "tempo", "the tempo in beats a minute"), 30f, 200f, "the tempo in beats a minute, 30 to 200");
         var keyNode = Required(recipe, "key", "the key's root, such as \"F\" or \"Bb\"");
         var keyIndex = Array.IndexOf(KeyNames, keyNode.GetString("the key's root, such as \"F\" or \"Bb\""));
@@ -282,19 +278,7 @@ internal sealed class SoundRecipeReader
             shaker = new(PartGain(shakerNode));
 
         var music = new MusicRecipe(name, tempo, keyRoot, minor, chords, bars, level, pad, bass, bells, shaker);
-        var sound = new Sound(name, 1, loops: true, isMusic: true, 0f, false, music.Render);
-        if (recipe.Find("scenes") is { } scenesNode)
-        {
-            scenesNode.RequireArray("the names of the scenes this music plays in, such as [\"level_01\"]");
-            foreach (var scene in scenesNode.Items)
-            {
-                var sceneName = scene.GetString("a scene's name, such as \"level_01\"");
-                if (musicByScene.TryGetValue(sceneName, out var other))
-                    throw scene.Error($"'{sceneName}' already has the music '{other.Name}'; expected each scene in one world");
-                musicByScene.Add(sceneName, sound);
-            }
-        }
-        return sound;
+        return new Sound(name, 1, loops: true, isMusic: true, 0f, false, music.Render);
     }
 
     /// <summary>A chord numeral: I–VII (upper case major, lower minor), optionally flattened (b) or sharpened (#), then 7, maj7, 6, add9, sus2 or sus4.</summary>

@@ -8,6 +8,7 @@ using Engine.UI;
 using R3;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
+using Settings;
 
 namespace Runtime.Audio;
 
@@ -20,6 +21,9 @@ namespace Runtime.Audio;
 /// </summary>
 public sealed class SoundDirector : Component
 {
+    /// <summary>The worlds of the levels, each with its music.</summary>
+    public SettingsWorlds? Worlds;
+
     /// <summary>The floor of every level, where a broken bottle's shards land.</summary>
     public const float GroundHeight = -8.5f;
 
@@ -126,8 +130,8 @@ public sealed class SoundDirector : Component
         starsTaken = 0;
         completedShown = failedShown = false;
         var scene = active.SceneObject.Scene;
-        if (audio!.Library.MusicForScene(scene.Name) is { } music)
-            audio.PlayMusic(music);
+        if (MusicOf(active) is { } music)
+            audio!.PlayMusic(music);
 
         active.Ammo.Subscribe(this, static (count, self) => self.OnAmmo(count)).AddTo(active);
         World.Messages.Receive<MessagePlayerGotStar>().Subscribe(this, static (_, self) => self.OnStar()).AddTo(active);
@@ -159,7 +163,7 @@ public sealed class SoundDirector : Component
         {
             // A faster rotor sweeps the air harder: half a turn a second is a soft whoosh, a turn or more a full one.
             var loudness = Math.Clamp(rotor.m_EulerAngleVelocity.Length() / 360f, 0.4f, 1f);
-            loops.Add((rotor, audio.StartLoop(SoundNames.RotorLoop, rotor.Transform.Position, loudness), loudness));
+            loops.Add((rotor, audio!.StartLoop(SoundNames.RotorLoop, rotor.Transform.Position, loudness), loudness));
         }
     }
 
@@ -288,6 +292,15 @@ public sealed class SoundDirector : Component
     }
 
     /// <summary>Every <typeparamref name="T"/> of a scene, on active objects or not: panels and mechanisms may be switched on later.</summary>
+    /// <summary>The music of the level's world; none for a scene that is not one of the levels.</summary>
+    private Sound? MusicOf(LevelController active)
+    {
+        if (Worlds is null || active.Id < 0)
+            return null;
+        var world = Worlds.WorldOf(game!.ProgressManager.LevelScenes, active.Id);
+        return world >= 0 && audio!.Library.TryGet(Worlds.Worlds[world].Music, out var music) ? music : null;
+    }
+
     private static void Collect<T>(Scene scene, List<T> into) where T : class
     {
         into.Clear();

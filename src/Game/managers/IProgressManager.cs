@@ -7,11 +7,8 @@ public interface IProgressManager
 {
     PlayerProgress Progress { get; }
 
-    /// <summary>The levels of the global settings, in play order.</summary>
-    int LevelCount { get; }
-
-    /// <summary>The name of the scene of a level; progress is kept by it.</summary>
-    string SceneOf(int levelIndex);
+    /// <summary>The scene of each level of the global settings, by level index: progress is kept by it.</summary>
+    IReadOnlyList<string> LevelScenes { get; }
 
     /// <summary>What has happened on a level; null while nothing has.</summary>
     LevelProgress? Of(int levelIndex);

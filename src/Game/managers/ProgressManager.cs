@@ -26,15 +26,17 @@ public class ProgressManager : Manager, IProgressManager
     private const string LogTag = "progress";
 
     private readonly PreferencesStore preferences;
-    private readonly string[] levelScenes;
+    private readonly ISceneSource sceneList;
+    // The scene names of the global settings' level list as it was when they were last named.
+    private readonly List<int> namedLevels = new();
+    private readonly List<string> levelScenes = new();
     private bool unwrittenReported;
 
     public ProgressManager(IGameManager gameManager) : base(gameManager)
     {
         preferences = PlatformServices.Preferences;
         var world = World.Current;
-        var sceneList = world.Scenes.Source ?? throw new InvalidOperationException("The world has no scene list, so the levels' scenes cannot be named.");
-        levelScenes = gameManager.GameSettings.LevelScenes.Select(sceneList.SceneName).ToArray();
+        sceneList = world.Scenes.Source ?? throw new InvalidOperationException("The world has no scene list, so the levels' scenes cannot be named.");
         preferences.RegisterKey(ProgressKey, ProgressDescription, stored => new PlayerProgress().FromJson(stored));
         if (preferences.HasKey(ProgressKey))
             Progress.FromJson(preferences.GetString(ProgressKey));
@@ -46,28 +48,33 @@ public class ProgressManager : Manager, IProgressManager
 
     public PlayerProgress Progress { get; } = new();
 
-    public int LevelCount => levelScenes.Length;
+    public IReadOnlyList<string> LevelScenes
+    {
+        get
+        {
+            NameLevels();
+            return levelScenes;
+        }
+    }
 
-    public int MostStars => 3 * levelScenes.Length;
+    public int MostStars => 3 * LevelScenes.Count;
 
     public int TotalStars
     {
         get
         {
             var total = 0;
-            foreach (var scene in levelScenes)
+            foreach (var scene in LevelScenes)
                 total += Progress.Of(scene)?.Stars ?? 0;
             return total;
         }
     }
 
-    public string SceneOf(int levelIndex) => levelScenes[levelIndex];
-
-    public LevelProgress? Of(int levelIndex) => Progress.Of(levelScenes[levelIndex]);
+    public LevelProgress? Of(int levelIndex) => Progress.Of(LevelScenes[levelIndex]);
 
     public bool IsOpen(int levelIndex)
     {
-        if ((uint)levelIndex >= (uint)levelScenes.Length)
+        if (!IsLevel(levelIndex))
             return false;
         return levelIndex == 0 || Progress.Finished || Of(levelIndex) is { Reached: true } || Of(levelIndex - 1) is { Reached: true };
     }
@@ -83,7 +90,7 @@ public class ProgressManager : Manager, IProgressManager
         if (!IsLevel(levelIndex))
             return;
         Progress.Complete(levelScenes[levelIndex], stars);
-        if (levelIndex == levelScenes.Length - 1 && !Progress.Finished)
+        if (levelIndex == levelScenes.Count - 1 && !Progress.Finished)
             Progress.Finish();
     }
 
@@ -100,7 +107,23 @@ public class ProgressManager : Manager, IProgressManager
     }
 
     // A level taken over from a scene the settings do not list has the index -1, and no progress.
-    private bool IsLevel(int levelIndex) => (uint)levelIndex < (uint)levelScenes.Length;
+    private bool IsLevel(int levelIndex) => (uint)levelIndex < (uint)LevelScenes.Count;
+
+    /// <summary>Names the levels again when the global settings' list has changed since (as a test may change it).</summary>
+    private void NameLevels()
+    {
+        var levels = GameManager.GameSettings.LevelScenes;
+        var same = levels.Count == namedLevels.Count;
+        for (var i = 0; same && i < levels.Count; i++)
+            same = levels[i] == namedLevels[i];
+        if (same)
+            return;
+        namedLevels.Clear();
+        namedLevels.AddRange(levels);
+        levelScenes.Clear();
+        foreach (var sceneIndex in levels)
+            levelScenes.Add(sceneList.SceneName(sceneIndex));
+    }
 
     /// <summary>
     /// Before stars were kept the record held only the last completed level; the levels up to it were played, so they
@@ -109,7 +132,7 @@ public class ProgressManager : Manager, IProgressManager
     /// </summary>
     private void StartFromRecord(int lastCompletedLevel)
     {
-        var reached = Math.Min(lastCompletedLevel, levelScenes.Length - 1);
+        var reached = Math.Min(lastCompletedLevel, LevelScenes.Count - 1);
         for (var level = 0; level <= reached; level++)
             Progress.CompleteWithoutStars(levelScenes[level]);
     }

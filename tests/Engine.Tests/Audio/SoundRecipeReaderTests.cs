@@ -19,7 +19,6 @@ public sealed class SoundRecipeReaderTests
     [InlineData("""{ "sounds": { "a": { "length": 0.5, "layers": [TONE] } }, "surfaces": { "platform": "b" } }""", "$.surfaces.platform", "no sound named 'b'")]
     [InlineData("""{ "sounds": {}, "music": { "m": { "tempo": 70, "key": "H", "chords": ["I"] } } }""", "$.music.m.key", "one of: C, C#")]
     [InlineData("""{ "sounds": {}, "music": { "m": { "tempo": 70, "key": "C", "chords": ["I", "IX"] } } }""", "$.music.m.chords[1]", "a chord numeral")]
-    [InlineData("""{ "sounds": {}, "music": { "m": { "tempo": 70, "key": "C", "chords": ["I"], "scenes": ["x"] }, "n": { "tempo": 70, "key": "C", "chords": ["I"], "scenes": ["x"] } } }""", "$.music.n.scenes[0]", "'x' already has the music 'm'")]
     public void ABadRecipeIsRefusedWithItsPlaceAndWhatWasExpected(string json, string place, string expected)
     {
         var error = Assert.Throws<ContentException>(() => SoundLibrary.Parse(json.Replace("TONE", Tone), "audio/test.json"));

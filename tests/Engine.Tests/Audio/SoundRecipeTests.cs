@@ -79,14 +79,4 @@ public sealed class SoundRecipeTests
                 Assert.NotEqual(first.Clip(a)!.Samples, first.Clip(b)!.Samples);
         }
     }
-
-    [Fact]
-    public void EveryWorldHasItsMusicAndEveryShippedLevelIsInOne()
-    {
-        var library = Shipped();
-        for (var level = 1; level <= 24; level++)
-            Assert.NotNull(library.MusicForScene($"level_{level:00}"));
-        var worlds = Enumerable.Range(1, 24).Select(level => library.MusicForScene($"level_{level:00}")!.Name).Distinct();
-        Assert.Equal(["music_meadow", "music_desert", "music_city", "music_mountains", "music_sunset"], worlds);
-    }
 }

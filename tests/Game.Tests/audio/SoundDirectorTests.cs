@@ -86,11 +86,12 @@ public sealed class SoundDirectorTests : IDisposable
     [Fact]
     public void LoopsRunWithTheirMechanismsFallSilentInAPauseAndTheMusicFollowsTheWorld()
     {
-        // Level 15 of the works has a running belt; level 10 of the dunes a fan that blows from the start.
-        var play = Play("level_15", "level_10");
+        // The castle's second level has a running belt; the first level of the works a fan that blows from the start.
+        player = new LevelPlayer(lastCompletedLevel: 0, audio: sink, levels: ["level_22", "level_23", "level_13"]);
+        var play = player;
         play.Game.Frames(2);
         Assert.Single(sink.RunningLoops(SoundNames.BeltLoop));
-        Assert.Equal(["music_city"], sink.Music.Select(m => m?.Name));
+        Assert.Equal(["music_sunset"], sink.Music.Select(m => m?.Name));
 
         var running = sink.RunningLoops(SoundNames.BeltLoop).Single().Gain;
         play.Game.World.Paused = true;
@@ -109,11 +110,11 @@ public sealed class SoundDirectorTests : IDisposable
         Assert.Single(sink.RunningLoops(SoundNames.BeltLoop));
 
         play.Game.GameManager.levelManager.LoadNext();
-        play.Game.RunUntil(() => play.Game.ActiveLevel?.SceneObject.Scene.Name == "level_10", 5f, "the next level");
+        play.Game.RunUntil(() => play.Game.ActiveLevel?.SceneObject.Scene.Name == "level_13", 5f, "the next level");
         play.Game.Frames(2);
         Assert.Empty(sink.RunningLoops(SoundNames.BeltLoop));
         Assert.Single(sink.RunningLoops(SoundNames.FanLoop));
-        Assert.Equal(["music_city", "music_desert"], sink.Music.Select(m => m?.Name));
+        Assert.Equal(["music_sunset", "music_city"], sink.Music.Select(m => m?.Name));
 
         play.Game.World.FindFirst<WindCaster>()!.Activate();
         play.Game.Frames(1);

@@ -62,9 +62,9 @@ public sealed class ProgressManagerTests : IDisposable
         game.RunUntil(() => game.ActiveLevel is { } level && level != old);
     }
 
-    private bool[] Open() => Enumerable.Range(0, Progress.LevelCount).Select(Progress.IsOpen).ToArray();
+    private bool[] Open() => Enumerable.Range(0, Progress.LevelScenes.Count).Select(Progress.IsOpen).ToArray();
 
-    private int?[] Stars() => Enumerable.Range(0, Progress.LevelCount).Select(level => Progress.Of(level)?.Stars).ToArray();
+    private int?[] Stars() => Enumerable.Range(0, Progress.LevelScenes.Count).Select(level => Progress.Of(level)?.Stars).ToArray();
 
     private void AssertTheRecordHoldsItsSixKeys() => Assert.Equal(
         ["LastCompletedLevel", "RulesAccepted", "EnableVibro", "level_1_tutor_required", "level_2_tutor_required", "level_3_tutor_required"],
@@ -87,7 +87,7 @@ public sealed class ProgressManagerTests : IDisposable
         Assert.Equal(3, Progress.TotalStars);
         Assert.Equal(2, game.GameManager.dataManager.Data.LastCompletedLevel);
         Assert.Equal(Progress.Progress.ToJson(), StoredProgress);
-        Assert.Contains($"\"{Progress.SceneOf(2)}\":", StoredProgress);
+        Assert.Contains($"\"{Progress.LevelScenes[2]}\":", StoredProgress);
         AssertTheRecordHoldsItsSixKeys();
     }
 
