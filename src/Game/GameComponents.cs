@@ -48,6 +48,14 @@ public static class GameComponents
         registry.Register<UiAppear>(nameof(UiAppear));
         registry.Register<UiScreenPause>(nameof(UiScreenPause));
         registry.RegisterAction<UiScreenPause>(nameof(UiScreenPause.Pause), static screen => screen.Pause());
+        registry.Register<UiScreenLevels>(nameof(UiScreenLevels));
+        registry.RegisterAction<UiScreenLevels>(nameof(UiScreenLevels.Open), static screen => screen.Open());
+        registry.Register<LevelTile>(nameof(LevelTile));
+        registry.Register<WorldHeader>(nameof(WorldHeader));
+        registry.Register<UiEnding>(nameof(UiEnding));
+        registry.Register<LevelDemonstration>(nameof(LevelDemonstration));
+        registry.Register<GhostPointer>(nameof(GhostPointer));
+        registry.Register<StarTotal>(nameof(StarTotal));
         registry.Register<UiScreenSettings>(nameof(UiScreenSettings));
         registry.RegisterAction<UiScreenSettings>(nameof(UiScreenSettings.Open), static screen => screen.Open());
         registry.Register<VolumeRow>(nameof(VolumeRow));

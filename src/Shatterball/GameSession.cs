@@ -39,6 +39,8 @@ public sealed class GameSession : IDisposable
             logFile = LogFile.Open(Path.Combine(DataFolder, LogFileName), World.Log);
 
         Content = options.Content ?? ContentRoot.BesideExecutable();
+        // What the game reads after start-up, such as the solution "Show me" plays.
+        World.Context.Set(Content);
         Sprites = options.Sprites ?? SpriteLibrary.Load(Content);
         Animations = new AnimationLibrary(Content);
         Registry = new ComponentRegistry();

@@ -70,6 +70,15 @@ public class LevelController : Component
     /// <summary>Stars taken in this attempt.</summary>
     public int StarsCollected => starsCollected;
 
+    /// <summary>The player has left this attempt (see <see cref="EndAttempt"/>).</summary>
+    public bool IsAttemptEnded => attemptEnded;
+
+    /// <summary>
+    /// The game plays this attempt for the player to watch ("Show me"): it counts as no attempt, so its start, its
+    /// completion and its failure are neither recorded, saved nor reported, and it shows no result panel.
+    /// </summary>
+    public bool IsDemonstration { get; private set; }
+
     /// <summary>When true, the failure test does not wait for the bottles to come to rest.</summary>
     public bool DontCheckBottlesVelocity;
 
@@ -117,6 +126,13 @@ public class LevelController : Component
         CheckTutorRequired();
     }
 
+    /// <summary>Starts the level as a demonstration (see <see cref="IsDemonstration"/>).</summary>
+    public void StartDemonstration()
+    {
+        IsDemonstration = true;
+        StartLevel();
+    }
+
     public void StartLevel()
     {
         Ammo.Value = AmmoDefault;
@@ -129,9 +145,11 @@ public class LevelController : Component
             screen.PlaceCannonCounter(new Vector2(anchor.X, anchor.Y));
         }
         isStarted = true;
-        gameManager.ProgressManager.LevelStarted(Id);
         if (screen?.UiButton_SwitchVibro.GetComponent<Image>() is { } vibroImage)
             vibroImage.OverrideSprite = gameManager.DataManager.Data.EnableVibro ? screen.vibroIsOn : screen.vibroIsOff;
+        if (IsDemonstration)
+            return;
+        gameManager.ProgressManager.LevelStarted(Id);
         var advertising = PlatformServices.Advertising;
         advertising.TrackLevelStarted(Id + 1);
         if (Id > 1 && advertising.IsInterstitialAvailable(InterstitialPlacement))
@@ -234,6 +252,11 @@ public class LevelController : Component
         // panel over the next level or save a completion the player walked away from.
         if (IsDestroyed || isFailed || isCompleted || attemptEnded)
             return;
+        if (IsDemonstration)
+        {
+            isCompleted = true;
+            return;
+        }
         var advertising = PlatformServices.Advertising;
         if (Id == 0)
             advertising.ShowRateApp();
@@ -249,6 +272,11 @@ public class LevelController : Component
     {
         if (isFailed || isCompleted || attemptEnded)
             return;
+        if (IsDemonstration)
+        {
+            isFailed = true;
+            return;
+        }
         PlatformServices.Advertising.TrackLevelFailed(Id + 1, starsCollected);
         gameManager.ProgressManager.LevelFailed(Id);
         ShowOutcome(completed: false);
@@ -261,7 +289,10 @@ public class LevelController : Component
         if (screen is null)
             return;
         if (!completed)
+        {
             screen.ShowStandingBottles(bottles.Count - CrushedBottles.Value);
+            screen.OfferHelp(this, gameManager.ProgressManager.Of(Id)?.Failures ?? 0);
+        }
         (completed ? screen.CompletedScreen : screen.FaildeScreen).SetActive(true);
         screen.TopStarsPanel.SceneObject.SetActive(false);
         screen.UiButton_RestartButton.SceneObject.SetActive(false);

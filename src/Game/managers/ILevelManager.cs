@@ -7,6 +7,9 @@ public interface ILevelManager
 {
     void LoadNext(Action? onLoaded = null);
 
+    /// <summary>Makes the next <see cref="LoadNext"/> load <paramref name="levelID"/>: for a level the player chose.</summary>
+    void StartAt(int levelID);
+
     void LoadLevel(int levelID, Action? onLoaded = null);
 
     void UnloadLevel(int levelID, Action? onUnloaded = null);

@@ -32,9 +32,9 @@ public class LevelManager : Manager, ILevelManager
     public ObservableValue<LevelController?> ActiveLevel { get; }
 
     /// <summary>
-    /// Makes the next <see cref="LoadNext"/> load <paramref name="levelID"/> instead of the level after the saved
-    /// last completed one: for starting a run at a chosen level. The player record is not touched, so it still
-    /// names the level completed last.
+    /// Makes the next <see cref="LoadNext"/> load <paramref name="levelID"/> instead of the level after the one it
+    /// loaded last: for a run started at a chosen level, and for a level chosen in the level select, after which the
+    /// way forward goes on from it. The player record is not touched, so it still names the level completed last.
     /// </summary>
     public void StartAt(int levelID)
     {

@@ -93,7 +93,8 @@ public sealed class AttemptRecorder : Component
 
     private void Keep()
     {
-        if (kept || shots.Count == 0 || Attempt is not { } attempt)
+        // A demonstration is the game's play, not the player's attempt.
+        if (kept || shots.Count == 0 || level is { IsDemonstration: true } || Attempt is not { } attempt)
             return;
         kept = true;
         if (World.Context.Get<AttemptFiles>() is not { } files)

@@ -10,24 +10,25 @@ namespace UI;
 
 /// <summary>
 /// The pause panel. Pausing stops the world's simulation and clocks where they stand (see <see cref="World.Paused"/>)
-/// and shows the panel over everything but the consent: resume, restart the level, the level select (not yet in
-/// this edition, so its button is shown disabled with the reason), the settings, and quit. Esc, P and the pad's
-/// Start pause, and so do the window losing the focus and being minimised; Esc (the resume button's, as the panel's
-/// cancel), P and Start resume. Nothing pauses before the player has accepted the consent, since nothing plays until
-/// then, nor while the settings are open over the menu.
+/// and shows the panel over everything but the consent: resume, restart the level, the level select, the settings,
+/// and quit. Esc, P and the pad's Start pause, and so do the window losing the focus and being minimised; Esc (the
+/// resume button's, as the panel's cancel), P and Start resume. Nothing pauses before the player has accepted the
+/// consent, since nothing plays until then, nor while the settings or the level select are open over the menu.
 /// </summary>
 public sealed class UiScreenPause : UiScreen
 {
     public Button UiButton_Resume = null!;
     /// <summary>Restarts by the in-level restart button's own path; offered only while an attempt has begun.</summary>
     public Button UiButton_Restart = null!;
-    /// <summary>The level select's place; not interactable until there is one.</summary>
+    /// <summary>Opens the level select over the panel; a level chosen there lets the world go on.</summary>
     public Button UiButton_Levels = null!;
     public Button UiButton_Quit = null!;
     /// <summary>Names the level that is paused.</summary>
     public TextLabel LevelText = null!;
     /// <summary>The settings panel, which the panel opens and which takes the keys while it is open.</summary>
     public UiScreenSettings Settings = null!;
+    /// <summary>The level select, which the panel opens and which takes the keys while it is open.</summary>
+    public UiScreenLevels? Levels;
 
     private KeyInput keys = null!;
 
@@ -37,7 +38,7 @@ public sealed class UiScreenPause : UiScreen
     public void Pause()
     {
         var gameManager = UiManager.GameManager;
-        if (IsPaused || Settings.IsOpen || !gameManager.DataManager.Data.RulesAccepted)
+        if (IsPaused || Settings.IsOpen || Levels is { IsOpen: true } || !gameManager.DataManager.Data.RulesAccepted)
             return;
         World.Paused = true;
         var level = gameManager.LevelManager.ActiveLevel.Value;
@@ -61,7 +62,7 @@ public sealed class UiScreenPause : UiScreen
     // After the focus of an open panel has taken its keys: Esc reaches here only when no panel's cancel took it.
     protected override void Update()
     {
-        if (Settings.IsOpen)
+        if (Settings.IsOpen || Levels is { IsOpen: true })
             return;
         if (!IsPaused)
         {
@@ -80,7 +81,6 @@ public sealed class UiScreenPause : UiScreen
         UiButton_Resume.OnClick.Subscribe(this, static (_, self) => self.Resume()).AddTo(this);
         UiButton_Restart.OnClick.Subscribe(this, static (_, self) => self.Restart()).AddTo(this);
         UiButton_Quit.OnClick.Subscribe(window, static (_, w) => w.RequestQuit()).AddTo(this);
-        UiButton_Levels.Interactable = false;
     }
 
     private void Restart()
