@@ -39,7 +39,7 @@ public sealed class GhostPointer : Component
     private Runtime.Gameplay.Controllers.LevelController? level;
     private CannonController? cannon;
     private Vector2 aimAtStart;
-    private int fired;
+    private int shotsSeen;
     private float sinceShot = float.PositiveInfinity;
 
     protected override void Awake()
@@ -55,22 +55,26 @@ public sealed class GhostPointer : Component
     {
         player ??= World.FindFirst<ShotPlayer>();
         var active = World.Context.Get<GameManager>()?.levelManager.ActiveLevel.Value;
-        var shown = player is not null && active is { IsDestroyed: false } && active.TouchController.IsLocked
-            && (player.IsPlaying || sinceShot < RingSeconds);
-        if (!shown)
+        if (player is null || active is not { IsDestroyed: false } || !active.TouchController.IsLocked)
         {
             Hide();
             return;
         }
         if (active != level)
-            Begin(active!);
-        if (player!.Fired > fired)
+            Begin(active);
+        // Counted by the balls fired: the shot player forgets its shots once the last has gone.
+        if (cannon is not null && cannon.bullets.Count > shotsSeen)
         {
-            fired = player.Fired;
+            shotsSeen = cannon.bullets.Count;
             sinceShot = 0f;
         }
         else
             sinceShot += World.Time.DeltaTime;
+        if (!player.IsPlaying && sinceShot >= RingSeconds)
+        {
+            Hide();
+            return;
+        }
 
         var pressed = sinceShot < PressSeconds ? PressDepth : 0f;
         var fingertip = Home + (AimPoint() - aimAtStart);
@@ -92,7 +96,7 @@ public sealed class GhostPointer : Component
         level = active;
         cannon = World.FindFirst<CannonController>();
         aimAtStart = AimPoint();
-        fired = player!.Fired;
+        shotsSeen = cannon?.bullets.Count ?? 0;
         sinceShot = float.PositiveInfinity;
     }
 

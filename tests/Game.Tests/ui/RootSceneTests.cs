@@ -46,17 +46,17 @@ public sealed class RootSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheMenuLetsEveryPressButOnItsSettingsButtonThroughToTheLevel()
+    public void TheMenuLetsEveryPressButOnItsSettingsAndLevelSelectButtonsThroughToTheLevel()
     {
         Assert.True(Menu.Content.ActiveInHierarchy);
-        var settings = Menu.Content.Transform.Find("UiButton_Settings")!.SceneObject;
+        var buttons = new[] { Menu.Content.Transform.Find("UiButton_Settings")!.SceneObject, Menu.Content.Transform.Find("UiButton_Levels")!.SceneObject };
 
         foreach (var point in Grid())
         {
             if (game.Session.Canvas.TryHit(point, out var receiver))
-                Assert.Same(settings, receiver);
+                Assert.Contains(receiver, buttons);
         }
-        Assert.True(game.Session.Canvas.TryHit(CentreOf(settings), out _));
+        Assert.All(buttons, button => Assert.True(game.Session.Canvas.TryHit(CentreOf(button), out _)));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class UiScreenPauseTests : IDisposable
         Assert.InRange(Vector2.Distance(paused.Position, position), 0f, 1f);
         Assert.Equal("LEVEL 1", Pause.LevelText.Text);
         Assert.True(Pause.UiButton_Restart.Interactable);
-        Assert.False(Pause.UiButton_Levels.Interactable);
+        Assert.True(Pause.UiButton_Levels.Interactable);
         // The panel covers the level: a click on it fires nothing.
         game.Tap(Finger.Home);
         Assert.Equal(game.ActiveLevel!.AmmoDefault - 1, game.ActiveLevel.Ammo.Value);

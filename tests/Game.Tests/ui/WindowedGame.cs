@@ -13,7 +13,7 @@ namespace UI.Tests;
 
 /// <summary>
 /// The shipped game on a first run, in a real window of this process, stepped frame by frame: a fresh data folder,
-/// the consent panel waiting. Several games may be shown one after another in one window (<see cref="Window"/>),
+/// the consent panel waiting (or the data an earlier run left). Several games may be shown one after another in one window (<see cref="Window"/>),
 /// sharing its sprites. Records the error lines the game logs. From construction to disposal its world is the current
 /// one, so game code that a test calls directly runs in it, as it would in a frame.
 /// </summary>
@@ -27,10 +27,18 @@ internal sealed class WindowedGame : IDisposable
     private readonly string photos;
     private readonly WorldScope entered;
 
-    public WindowedGame(WindowOptions options, Window? shared = null)
+    /// <param name="stored">Preferences an earlier run left in the data folder (key, text); none for a first run.</param>
+    public WindowedGame(WindowOptions options, Window? shared = null, IReadOnlyDictionary<string, string>? stored = null)
     {
         photos = keptPhotos ?? Directory.CreateTempSubdirectory("shatterball-windowed-photos-").FullName;
         DataFolder = Directory.CreateTempSubdirectory("shatterball-windowed-").FullName;
+        if (stored is not null)
+        {
+            var earlierRun = new Engine.Storage.PreferencesStore(DataFolder, new EngineLog());
+            foreach (var (key, text) in stored)
+                earlierRun.SetString(key, text);
+            Assert.True(earlierRun.Save());
+        }
         ownsWindow = shared is null;
         Session = new GameSession(new SessionOptions { DataFolder = DataFolder, Sprites = shared?.Sprites, Haptics = new RecordingHaptics(), LogToConsole = false });
         Session.World.Log.AddSink((level, line) =>

@@ -129,6 +129,9 @@ public sealed class LevelPlay : IDisposable
     /// <summary>The game's step count since the level arrived, which recorded shots are fired by.</summary>
     public int Steps => recorder?.Steps ?? 0;
 
+    /// <summary>The shots fired on the level so far, as the game's attempt recorder took them.</summary>
+    public IReadOnlyList<RecordedShot> Fired => World.FindFirst<AttemptRecorder>()?.Shots.ToArray() ?? [];
+
     /// <summary>The frame of the last input the play was given: its last gesture, or the frame its last shot went in.</summary>
     public int LastInputFrame => Math.Max(Pointer.LastFrame, lastShotFrame);
 

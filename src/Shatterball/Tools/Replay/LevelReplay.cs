@@ -49,5 +49,6 @@ public static class LevelReplay
         play.Frame,
         StateFingerprint.Of(play.World),
         clock.Elapsed.TotalSeconds,
-        play.Errors.ToArray());
+        play.Errors.ToArray(),
+        play.Fired);
 }

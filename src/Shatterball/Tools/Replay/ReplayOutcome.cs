@@ -1,9 +1,12 @@
+using Runtime.Oracle;
+
 namespace Shatterball.Tools.Replay;
 
 /// <summary>
 /// How one replay of a level ended, and what it cost: <see cref="Frames"/> counts every frame since the game started,
 /// <see cref="LevelFrame"/> the frame it ended in, counted like gesture frames (−1 if the level never arrived), and
-/// <see cref="State"/> the <see cref="StateFingerprint"/> of the world then.
+/// <see cref="State"/> the <see cref="StateFingerprint"/> of the world then; <see cref="Fired"/> are the shots fired, each with
+/// its physics step and the barrel's aim, as a recording keeps them.
 /// </summary>
 public sealed record ReplayOutcome(
     bool Arrived,
@@ -18,7 +21,8 @@ public sealed record ReplayOutcome(
     int LevelFrame,
     uint State,
     double WallSeconds,
-    IReadOnlyList<string> Errors)
+    IReadOnlyList<string> Errors,
+    IReadOnlyList<RecordedShot> Fired)
 {
     public double SimulatedSeconds => Frames * (double)LevelPlay.FrameSeconds;
 

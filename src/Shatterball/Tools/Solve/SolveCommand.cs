@@ -33,6 +33,14 @@ public static class SolveCommand
         return command;
     }
 
+    /// <summary>The lines that head a solution's file.</summary>
+    public static string[] Comment(string scene) =>
+    [
+        $"{scene}: a winning sequence found by `Shatterball solve`, replayed by `Shatterball verify`.",
+        "Frames count from the level's arrival; positions are design pixels (1080 x 1920, origin bottom left).",
+        "The shots are what the gestures fire (the physics step since the arrival, the barrel's rotation); \"Show me\" plays them.",
+    ];
+
     public static int Run(ContentRoot content, int levelIndex, int threads, ToolOutput output)
     {
         var clock = Stopwatch.StartNew();
@@ -59,9 +67,7 @@ public static class SolveCommand
         var path = Recording.SolutionPath(scene);
         var full = Path.Combine(content.Folder, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, new Recording(scene, best.Stars, best.Gestures).Format(
-            $"{scene}: a winning sequence found by `Shatterball solve`, replayed by `Shatterball verify`.",
-            "Frames count from the level's arrival; positions are design pixels (1080 x 1920, origin bottom left)."));
+        File.WriteAllText(full, new Recording(scene, best.Stars, best.Gestures, check.Fired).Format(Comment(scene)));
         output.Line($"solve: level {levelIndex + 1} won with {best.Shots} of {trials.Shots} shots and {best.Stars} of {trials.StarCount} stars ({searched}); wrote {full}");
         return 0;
     }

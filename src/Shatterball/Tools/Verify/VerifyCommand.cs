@@ -5,13 +5,16 @@ using Engine.Art;
 using Engine.Content;
 using Runtime.Oracle;
 using Shatterball.Tools.Replay;
+using Shatterball.Tools.Solve;
 
 namespace Shatterball.Tools.Verify;
 
 /// <summary>
 /// Replays every level's recorded solution headless, from the root scene as a player gets the game, and checks
-/// that it still wins, that the game logs no error on the way, and that a level from the fourth on cannot be won by
-/// firing straight ahead. One line a level, then a summary; the exit code is 1 if any level fails.
+/// that it still wins, that the game logs no error on the way, that its shots (what "Show me" plays) are the very
+/// ones its gestures fire, and that a level from the fourth on cannot be won by firing straight ahead. One line a
+/// level, then a summary; the exit code is 1 if any level fails. With <c>--record-shots</c> it writes each winning
+/// solution's shots into its file instead of checking them.
 /// </summary>
 public static class VerifyCommand
 {
@@ -20,23 +23,28 @@ public static class VerifyCommand
         var level = CommandOptions.Level("verify only level N");
         var threads = CommandOptions.Threads();
         var content = CommandOptions.Content();
+        var recordShots = new Option<bool>("--record-shots")
+        {
+            Description = "write into each solution that wins the shots its gestures fire (the shots \"Show me\" plays), in the content folder given",
+        };
         var command = new Command("verify", "replay every level's solution headless; one line a level and a summary, exit code 1 if any level fails")
         {
             level,
             threads,
             content,
+            recordShots,
         };
         command.SetAction(result =>
         {
             var root = CommandOptions.Open(result.GetValue(content));
             int? only = result.GetValue(level) is { } number ? CommandOptions.LevelIndex(root, number) : null;
-            return Run(root, only, result.GetValue(threads), ToolOutput.Of(result));
+            return Run(root, only, result.GetValue(threads), ToolOutput.Of(result), result.GetValue(recordShots));
         });
         return command;
     }
 
     /// <param name="levelIndex">One level to verify, or null for all.</param>
-    public static int Run(ContentRoot content, int? levelIndex, int threads, ToolOutput output)
+    public static int Run(ContentRoot content, int? levelIndex, int threads, ToolOutput output, bool recordShots = false)
     {
         var clock = Stopwatch.StartNew();
         var catalog = LevelCatalog.Read(content);
@@ -52,7 +60,7 @@ public static class VerifyCommand
         var verdicts = ParallelRunner.Run(levels.Length, threads,
             i =>
             {
-                var verdict = Verify(content, levels[i], catalog.Scenes[levels[i]], sprites);
+                var verdict = Verify(content, levels[i], catalog.Scenes[levels[i]], sprites, recordShots);
                 // The lines come in level order, so a slow first level holds them all back; the bar counts every
                 // level as it finishes. Redirected, the lines themselves are the progress, and stay the same from
                 // run to run.
@@ -86,7 +94,8 @@ public static class VerifyCommand
     }
 
     /// <param name="sprites">The content's sprite library, shared by the level's replays; null reads it for each.</param>
-    public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene, SpriteLibrary? sprites = null)
+    /// <param name="recordShots">Write the shots the gestures fire into the solution's file, where they win, instead of checking them.</param>
+    public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene, SpriteLibrary? sprites = null, bool recordShots = false)
     {
         var problems = new List<string>();
         var path = Recording.SolutionPath(scene);
@@ -123,6 +132,12 @@ public static class VerifyCommand
         }
         if (!outcome.Won)
             problems.Add($"{path} no longer wins: {outcome.Describe()}");
+        else if (recordShots)
+            File.WriteAllText(Path.Combine(content.Folder, path), (solution with { Shots = outcome.Fired }).Format(SolveCommand.Comment(scene)));
+        else if (!solution.Shots.SequenceEqual(outcome.Fired))
+            problems.Add(solution.Shots.Count == 0
+                ? $"{path} has no shots for \"Show me\" to play; write them with `Shatterball verify --level {levelIndex + 1} --record-shots --content DIR`"
+                : $"{path}'s shots are not the ones its gestures fire, so \"Show me\" would not play what verify proves; write them again with `Shatterball verify --level {levelIndex + 1} --record-shots --content DIR`");
         if (outcome.Errors.Count > 0)
             problems.Add($"the game logged {outcome.Errors.Count} {(outcome.Errors.Count == 1 ? "error" : "errors")}, the first: {outcome.Errors[0]}");
         if (outcome.Won && levelIndex >= StraightAhead.FirstAimedLevel)
