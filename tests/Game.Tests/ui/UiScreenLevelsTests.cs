@@ -92,10 +92,11 @@ public sealed class UiScreenLevelsTests : IDisposable
         var waiting = game.Level;
         OpenFromTheMenu();
         var focus = game.Game.World.Require<FocusNavigation>();
-        game.Game.Frames(1);
-        Assert.Equal(4, Tiles.Single(t => t.UiButton_Tile == focus.Focused).LevelIndex);
 
-        foreach (var key in new[] { Key.Left, Key.Left, Key.Up, Key.Right })
+        // The first key brings the focus out where the player goes on.
+        Tap(Key.Left);
+        Assert.Equal(4, Tiles.Single(t => t.UiButton_Tile == focus.Focused).LevelIndex);
+        foreach (var key in new[] { Key.Left, Key.Up, Key.Right, Key.Left })
             Tap(key);
 
         // Nothing is above the first row; below the open levels lie only locked ones, which take no focus, and the way back.
@@ -108,6 +109,7 @@ public sealed class UiScreenLevelsTests : IDisposable
         // The level waiting under the menu, chosen, only has to start.
         OpenFromTheMenu();
         Assert.Equal(3, waiting.Id);
+        Tap(Key.Left);
         Tap(Key.Left);
         Tap(Key.Enter);
         Assert.Same(waiting, game.Level);
