@@ -207,10 +207,12 @@ public sealed class UiScreenPauseTests : IDisposable
         game.Seconds(0.4f);
         var settingsButton = Pause.Content.Transform.Find("Card/UiButton_Settings")!.SceneObject.GetComponent<Button>()!;
         var focus = game.Session.Focus;
-        // The first key brings the focus out on resume; the next ones move it, past the level select's disabled place.
+        // The first key brings the focus out on resume; the next ones move it, past restart and the level select.
         Press(Key.Down);
         Assert.Same(Pause.UiButton_Resume, focus.Focused);
         Press(Key.Down);
+        Press(Key.Down);
+        Assert.Same(Pause.UiButton_Levels, focus.Focused);
         Press(Key.Down);
         Assert.Same(settingsButton, focus.Focused);
         Press(Key.Enter);

@@ -155,8 +155,9 @@ public sealed class WindowPauseTests(ITestOutputHelper output)
         var (game, finger, _) = Playing();
         using var _ = game;
         var pause = PauseOf(game);
-        // The first key brings the focus out on resume; then down past restart and the level select's place.
+        // The first key brings the focus out on resume; then down past restart and the level select.
         finger.Key("Escape");
+        finger.Key("Down");
         finger.Key("Down");
         finger.Key("Down");
         finger.Key("Down");
