@@ -291,7 +291,6 @@ public sealed class SoundDirector : Component
         bottles.Clear();
     }
 
-    /// <summary>Every <typeparamref name="T"/> of a scene, on active objects or not: panels and mechanisms may be switched on later.</summary>
     /// <summary>The music of the level's world; none for a scene that is not one of the levels.</summary>
     private Sound? MusicOf(LevelController active)
     {
@@ -301,6 +300,7 @@ public sealed class SoundDirector : Component
         return world >= 0 && audio!.Library.TryGet(Worlds.Worlds[world].Music, out var music) ? music : null;
     }
 
+    /// <summary>Every <typeparamref name="T"/> of a scene, on active objects or not: panels and mechanisms may be switched on later.</summary>
     private static void Collect<T>(Scene scene, List<T> into) where T : class
     {
         into.Clear();

@@ -1,4 +1,3 @@
-using BrenmorStudio.Tools;
 using Engine.Core;
 using Engine.Reactive;
 using Engine.Services;
@@ -23,14 +22,11 @@ public class ProgressManager : Manager, IProgressManager
     /// <summary>What the progress is, in the player's words, for the notice about progress that could not be read.</summary>
     public const string ProgressDescription = "level progress";
 
-    private const string LogTag = "progress";
-
     private readonly PreferencesStore preferences;
     private readonly ISceneSource sceneList;
     // The scene names of the global settings' level list as it was when they were last named.
     private readonly List<int> namedLevels = new();
     private readonly List<string> levelScenes = new();
-    private bool unwrittenReported;
 
     public ProgressManager(IGameManager gameManager) : base(gameManager)
     {
@@ -137,15 +133,10 @@ public class ProgressManager : Manager, IProgressManager
             Progress.CompleteWithoutStars(levelScenes[level]);
     }
 
+    // A save that cannot be written is the store's to report, once, as for every key.
     private void Save()
     {
         preferences.SetString(ProgressKey, Progress.ToJson());
-        if (preferences.Save())
-            unwrittenReported = false;
-        else if (!unwrittenReported)
-        {
-            unwrittenReported = true;
-            BrenmorLogger.LogWarning(LogTag, $"Could not be written to '{preferences.FilePath}'; it is kept in memory and written with the next save that can be. Until then this is not reported again.");
-        }
+        preferences.Save();
     }
 }

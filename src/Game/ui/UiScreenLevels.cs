@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Reactive;
 using Engine.UI;
 using R3;
+using Runtime.Managers;
 using Settings;
 
 namespace UI;
@@ -54,14 +55,16 @@ public sealed class UiScreenLevels : UiScreen
 
     public void Close() => Hide();
 
+    // The tiles are made as the root scene wakes, so that whatever listens to the scene's buttons hears them too.
+    protected override void Awake() => Refresh();
+
     protected override void OnInitialized() =>
         UiButton_Back.OnClick.Subscribe(this, static (_, self) => self.Close()).AddTo(this);
 
     /// <summary>Plays an open level; a locked one does nothing.</summary>
     public void Choose(int levelIndex)
     {
-        var game = UiManager.GameManager;
-        if (!game.ProgressManager.IsOpen(levelIndex))
+        if (!UiManager.GameManager.ProgressManager.IsOpen(levelIndex))
             return;
         Close();
         Pause?.Resume();
@@ -70,7 +73,7 @@ public sealed class UiScreenLevels : UiScreen
 
     private void Refresh()
     {
-        var progress = UiManager.GameManager.ProgressManager;
+        var progress = GameManager.Instance.ProgressManager;
         var scenes = progress.LevelScenes;
         if (tiles.Count != scenes.Count || headers.Count != CountWorlds(scenes))
             Build(scenes);

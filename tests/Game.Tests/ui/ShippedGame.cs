@@ -14,7 +14,7 @@ namespace UI.Tests;
 /// </summary>
 internal sealed class ShippedGame : IDisposable
 {
-    public ShippedGame(int lastCompletedLevel = -1, string? progress = null)
+    public ShippedGame(int lastCompletedLevel = -1, string? progress = null, Engine.Audio.IAudioSink? audio = null)
     {
         var folder = Directory.CreateTempSubdirectory("shatterball-shipped-").FullName;
         var earlierRun = new PreferencesStore(folder, new EngineLog());
@@ -22,7 +22,7 @@ internal sealed class ShippedGame : IDisposable
         if (progress is not null)
             earlierRun.SetString(ProgressManager.ProgressKey, progress);
         Assert.True(earlierRun.Save());
-        Game = new HeadlessGame(folder);
+        Game = new HeadlessGame(folder, audio: audio);
         Game.Advertising.IsInitialized = true;
         Game.Start();
         Game.RunUntil(() => Game.ActiveLevel is not null, 10f, "the first level is active");

@@ -126,6 +126,19 @@ public sealed class UiScreenLevelsTests : IDisposable
     }
 
     [Fact]
+    public void The_tiles_click_as_every_button_does()
+    {
+        var sink = new Runtime.Audio.Tests.RecordingAudioSink();
+        using var heard = new ShippedGame(lastCompletedLevel: 2, progress: SomeProgress, audio: sink);
+        heard.Press(heard.ButtonAt("ScreenMenu/Content/UiButton_Levels"));
+        heard.Game.Frames(20);
+
+        heard.Press(heard.Levels.Tiles[1].UiButton_Tile);
+
+        Assert.Equal(2, sink.PlayedNamed(Runtime.Audio.SoundNames.UiClick).Count());
+    }
+
+    [Fact]
     public void A_level_added_to_the_build_list_is_in_the_select_in_the_world_it_is_played_in()
     {
         game.Manager.GameSettings.LevelScenes.Insert(7, game.Game.Session.SceneIndex("test_level_shelves"));
