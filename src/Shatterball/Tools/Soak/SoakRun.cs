@@ -202,9 +202,14 @@ public sealed class SoakRun : IDisposable
         if (!Screen.CompletedScreen.ActiveSelf && !Play(level, SolutionOf(level).Gestures, untilDecided: true))
             throw new InvalidOperationException($"Cycle {cycle}: level {level.Id + 1} ({Levels.Scenes[level.Id]}) was not won by its solution: {Describe(level)}{ErrorsSoFar()}.");
         CountPellets();
-        // A player reads the panel before pressing on.
+        // A player reads the panel before pressing on, and after the last level the ending too.
         StepSeconds(1f);
         Press(Screen.UiButton_NextLevelButton);
+        if (Screen.Ending is { IsShown: true } ending)
+        {
+            StepSeconds(1f);
+            Press(ending.UiButton_Continue);
+        }
     }
 
     public void Dispose()
