@@ -25,9 +25,6 @@ public sealed class LevelDemonstration : Component
     private LevelController? level;
     private double restartAt = double.NaN;
 
-    /// <summary>The level being shown; null when none is.</summary>
-    public LevelController? Level => level;
-
     /// <summary>The level has a solution whose shots can be shown.</summary>
     public bool CanShow(LevelController shown) => SolutionOf(shown.SceneObject.Scene.Name) is { Shots.Count: > 0 };
 

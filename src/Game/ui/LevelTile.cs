@@ -32,15 +32,14 @@ public sealed class LevelTile : Component
     /// <summary>The level this tile stands for, as its place in the play order.</summary>
     public int LevelIndex { get; set; }
 
-    public void Show(int levelIndex, LevelProgress? progress, bool open, bool next)
+    public void Show(LevelProgress? progress, bool open, bool next)
     {
-        LevelIndex = levelIndex;
         picture ??= UiButton_Tile.GetComponent<Image>();
         if (picture is not null)
             picture.Sprite = !open ? tileLocked : next ? tileNext : tileOpen;
         UiButton_Tile.Interactable = open;
         UiButton_Tile.FocusFirst = next;
-        NumberText.Text = Numbers.Of(levelIndex + 1);
+        NumberText.Text = Numbers.Of(LevelIndex + 1);
         NumberText.Color = next ? Color.White : NumberColor;
         NumberText.SceneObject.SetActive(open);
         Lock.SetActive(!open);

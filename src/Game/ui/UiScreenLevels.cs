@@ -79,7 +79,7 @@ public sealed class UiScreenLevels : UiScreen
             Build(scenes);
         var next = NextLevel(progress);
         for (var i = 0; i < tiles.Count; i++)
-            tiles[i].Show(i, progress.Of(i), progress.IsOpen(i), i == next);
+            tiles[i].Show(progress.Of(i), progress.IsOpen(i), i == next);
         for (var h = 0; h < headers.Count; h++)
         {
             var world = headerWorlds[h];
