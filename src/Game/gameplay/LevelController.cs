@@ -70,9 +70,6 @@ public class LevelController : Component
     /// <summary>Stars taken in this attempt.</summary>
     public int StarsCollected => starsCollected;
 
-    /// <summary>The player has left this attempt (see <see cref="EndAttempt"/>).</summary>
-    public bool IsAttemptEnded => attemptEnded;
-
     /// <summary>
     /// The game plays this attempt for the player to watch ("Show me"): it counts as no attempt, so its start, its
     /// completion and its failure are neither recorded, saved nor reported, and it shows no result panel.

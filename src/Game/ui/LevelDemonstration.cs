@@ -47,7 +47,7 @@ public sealed class LevelDemonstration : Component
     {
         if (level is null)
             return;
-        if (!Exists(level) || level.IsAttemptEnded)
+        if (!Exists(level) || level.AttemptEnded)
         {
             End();
             return;
