@@ -60,7 +60,7 @@ public sealed class ContentLoader
     {
         if (documents.TryGetValue(path, out var document))
             return document;
-        document = ContentDocument.Parse(path, Root.ReadBytes(path, referrer));
+        document = Root.ReadDocument(path, referrer);
         documents.Add(path, document);
         return document;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Storage;
 
 namespace Engine.Content;
@@ -6,7 +7,8 @@ namespace Engine.Content;
 /// The content folder, and the only way in to it. Paths are relative, with forward slashes; a path that is
 /// absolute, that has a <c>..</c> part, or that a symbolic link leads out of the folder is refused before anything
 /// is opened, so no file outside the folder is ever read. Only regular files of a bounded size are read: a folder, a
-/// pipe or a device in a file's place is refused with a message, never waited on.
+/// pipe or a device in a file's place is refused with a message, never waited on. Parsed files are kept while they
+/// stay as they were, so the many games a tool plays on one folder, on any thread, parse each file once.
 /// </summary>
 public sealed class ContentRoot
 {
@@ -21,6 +23,7 @@ public sealed class ContentRoot
     private readonly string realFolder;
     private readonly Func<string, byte[]> readFile;
     private readonly StringComparison pathComparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+    private readonly ConcurrentDictionary<string, ParsedFile> parsed = new(StringComparer.Ordinal);
 
     public ContentRoot(string folder)
         : this(folder, static path => RegularFile.ReadAll(path, MaxFileBytes))
@@ -61,7 +64,27 @@ public sealed class ContentRoot
     /// <summary>Reads a whole file; a bad path or an unreadable file throws a <see cref="ContentException"/> naming it.</summary>
     public byte[] ReadBytes(string path) => ReadBytes(path, null);
 
-    public ContentDocument ReadDocument(string path) => ContentDocument.Parse(path, ReadBytes(path, null));
+    /// <summary>
+    /// A file parsed as JSON. The parse is shared, and given again while the file has the length and the time of last
+    /// writing it had when it was read: nothing changes a parsed tree, so readers on any thread may share it.
+    /// </summary>
+    public ContentDocument ReadDocument(string path) => ReadDocument(path, null);
+
+    /// <param name="referrer">The value that named the path; errors about the path are reported there.</param>
+    internal ContentDocument ReadDocument(string path, ContentNode? referrer)
+    {
+        if (!TryLocate(path, out var full, out var problem))
+            throw Fail(path, referrer, problem);
+        var file = new FileInfo(full);
+        // Taken before the read, so a file written meanwhile is read again next time.
+        var (length, written) = file.Exists ? (file.Length, file.LastWriteTimeUtc) : (-1L, default);
+        if (length >= 0 && parsed.TryGetValue(path, out var kept) && kept.Length == length && kept.Written == written)
+            return kept.Document;
+        var document = ContentDocument.Parse(path, ReadBytes(path, referrer));
+        if (length >= 0)
+            parsed[path] = new ParsedFile(length, written, document);
+        return document;
+    }
 
     /// <param name="referrer">The value that named the path; errors about the path are reported there.</param>
     internal byte[] ReadBytes(string path, ContentNode? referrer)
@@ -189,4 +212,6 @@ public sealed class ContentRoot
 
     private static ContentException Fail(string path, ContentNode? referrer, string problem) =>
         referrer?.Error(problem) ?? new ContentException(path, null, null, problem);
+
+    private readonly record struct ParsedFile(long Length, DateTime Written, ContentDocument Document);
 }

@@ -78,4 +78,23 @@ public class ContentRootTests
 
         Assert.Contains("there is no content folder", error.Problem);
     }
+
+    [Fact]
+    public void A_parsed_file_is_shared_across_threads_while_it_stays_as_it_was_and_parsed_again_once_it_is_rewritten()
+    {
+        using var folder = new ContentFolder(("settings/a.json", """{ "value": 1 }"""));
+        var root = new ContentRoot(folder.Folder);
+
+        var first = root.ReadDocument("settings/a.json");
+        var onOtherThreads = Enumerable.Range(0, 8).AsParallel().Select(_ => root.ReadDocument("settings/a.json")).ToList();
+        Assert.All(onOtherThreads, document => Assert.Same(first, document));
+
+        folder.Write("settings/a.json", """{ "value": 22 }""");
+        var rewritten = root.ReadDocument("settings/a.json");
+        Assert.NotSame(first, rewritten);
+        Assert.Equal(22, rewritten.Root.Find("value")!.GetInt());
+
+        File.Delete(Path.Combine(folder.Folder, "settings/a.json"));
+        Assert.Throws<ContentException>(() => root.ReadDocument("settings/a.json"));
+    }
 }
