@@ -67,4 +67,21 @@ public static class ParallelRunner
             worker.Join();
         return results;
     }
+
+    /// <summary>
+    /// As <see cref="Run{T}"/>, but starts the jobs in order of their <paramref name="cost"/>, the costliest first, so
+    /// that no long job is left to run alone at the end while the other threads wait. The results are in index order;
+    /// <paramref name="onResult"/> hears each as it and every job started before it are done.
+    /// </summary>
+    public static T[] RunCostliestFirst<T>(int count, int threads, Func<int, double> cost, Func<int, T> job, Action<int, T>? onResult = null)
+    {
+        var order = Enumerable.Range(0, count).OrderByDescending(cost).ToArray();
+        var results = new T[count];
+        Run(count, threads, i => job(order[i]), (i, result) =>
+        {
+            results[order[i]] = result;
+            onResult?.Invoke(order[i], result);
+        });
+        return results;
+    }
 }

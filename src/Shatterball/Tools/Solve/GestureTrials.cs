@@ -44,8 +44,13 @@ public sealed class GestureTrials : ITrials
     /// <summary>The level before its first shot: the tap that starts it, aimed as it starts.</summary>
     public Trial Start => new([Gesture.Tap(Finger.FirstFrame, Finger.Home)], [], 0, false, false, 0, 0, 0, Finger.FirstFrame + 10, Finger.FirstFrame + 10, 0.5f, false);
 
-    public List<(Trial Trial, double Seconds)> PlayAll(IReadOnlyList<TrialShot> shots, ToolOutput output, string what, CancellationToken token) =>
-        ParallelRunner.Run(shots.Count, threads, i => Play(shots[i]), (i, _) => output.Progress(i + 1, shots.Count, what)).ToList();
+    /// <summary>A shot replays its trial's shots before its own, so those from later trials take longest: they start first.</summary>
+    public List<(Trial Trial, double Seconds)> PlayAll(IReadOnlyList<TrialShot> shots, ToolOutput output, string what, CancellationToken token)
+    {
+        var played = 0;
+        return ParallelRunner.RunCostliestFirst(shots.Count, threads, i => shots[i].From.ResumeFrame + shots[i].Wait, i => Play(shots[i]),
+            (_, _) => output.Progress(++played, shots.Count, what)).ToList();
+    }
 
     /// <summary>Plays the trial's gestures, then a drag to the shot's aim and a tap after its wait.</summary>
     private (Trial, double) Play(TrialShot shot)

@@ -56,22 +56,57 @@ public static class VerifyCommand
         var levels = levelIndex is { } only ? [only] : Enumerable.Range(0, catalog.Count).ToArray();
         var sprites = SpriteLibrary.Load(content);
         WarmUp(content, catalog.Scenes[0], sprites);
-        var finished = 0;
-        var verdicts = ParallelRunner.Run(levels.Length, threads,
+        var checks = levels.Select(level => Check(content, level, catalog.Scenes[level])).ToArray();
+        // Every replay is a job of its own, the solution's and those of the player who never aims (which need nothing
+        // of the solution's), so the threads share the replays, not the levels; the levels with the longest
+        // solutions start first.
+        var jobs = new List<(int Check, int Interval)>();
+        for (var i = 0; i < checks.Length; i++)
+        {
+            if (checks[i].Solution is null)
+                continue;
+            jobs.Add((i, 0));
+            if (levels[i] >= StraightAhead.FirstAimedLevel)
+                jobs.AddRange(StraightAhead.Intervals.Select(interval => (i, interval)));
+        }
+        var waiting = checks.Select((_, i) => jobs.Count(job => job.Check == i)).ToArray();
+        var verdicts = new LevelVerdict?[checks.Length];
+        var replays = new Replayed[jobs.Count];
+        var (finished, shown) = (0, 0);
+        ParallelRunner.RunCostliestFirst(jobs.Count, threads,
+            i => checks[jobs[i].Check].Solution!.Gestures is { Count: > 0 } gestures ? gestures[^1].EndFrame : 0,
             i =>
             {
-                var verdict = Verify(content, levels[i], catalog.Scenes[levels[i]], sprites, recordShots);
-                // The lines come in level order, so a slow first level holds them all back; the bar counts every
-                // level as it finishes. Redirected, the lines themselves are the progress, and stay the same from
+                var (check, interval) = jobs[i];
+                var replay = Replay(content, levels[check], interval, checks[check].Solution!, sprites);
+                // The lines come in level order, so a slow level holds back those after it; the bar counts every
+                // replay as it finishes. Redirected, the lines themselves are the progress, and stay the same from
                 // run to run.
                 if (output.IsTerminal)
-                    output.Progress(Interlocked.Increment(ref finished), levels.Length, "verify: level");
-                return verdict;
+                    output.Progress(Interlocked.Increment(ref finished), jobs.Count, "verify: replay");
+                return replay;
             },
-            (_, verdict) => output.Line(Line(verdict)));
+            (i, replay) =>
+            {
+                replays[i] = replay;
+                if (--waiting[jobs[i].Check] > 0)
+                    return;
+                for (; shown < checks.Length && waiting[shown] == 0; shown++)
+                {
+                    var own = Enumerable.Range(0, jobs.Count).Where(j => jobs[j].Check == shown).ToList();
+                    verdicts[shown] = Judge(content, checks[shown], recordShots, own.Where(j => jobs[j].Interval == 0).Select(j => replays[j]).FirstOrDefault(),
+                        own.Where(j => jobs[j].Interval > 0).Select(j => (jobs[j].Interval, replays[j])));
+                    output.Line(Line(verdicts[shown]!));
+                }
+            });
+        for (; shown < checks.Length; shown++)
+        {
+            verdicts[shown] = Judge(content, checks[shown], recordShots, null, []);
+            output.Line(Line(verdicts[shown]!));
+        }
         output.Clear();
-        output.Line(Summary(verdicts, clock.Elapsed.TotalSeconds, threads));
-        return verdicts.All(v => v.Passed) ? 0 : 1;
+        output.Line(Summary(verdicts!, clock.Elapsed.TotalSeconds, threads));
+        return verdicts.All(v => v!.Passed) ? 0 : 1;
     }
 
     /// <summary>
@@ -93,17 +128,27 @@ public static class VerifyCommand
         }
     }
 
+    /// <summary>Verifies one level: reads its solution, replays it, and from the fourth level on plays it without aiming.</summary>
     /// <param name="sprites">The content's sprite library, shared by the level's replays; null reads it for each.</param>
     /// <param name="recordShots">Write the shots the gestures fire into the solution's file, where they win, instead of checking them.</param>
     public static LevelVerdict Verify(ContentRoot content, int levelIndex, string scene, SpriteLibrary? sprites = null, bool recordShots = false)
     {
-        var problems = new List<string>();
+        var check = Check(content, levelIndex, scene);
+        if (check.Solution is null)
+            return Judge(content, check, recordShots, null, []);
+        var replay = Replay(content, levelIndex, 0, check.Solution, sprites);
+        var aimless = replay.Outcome is { Won: true } && levelIndex >= StraightAhead.FirstAimedLevel
+            ? StraightAhead.Intervals.Select(interval => (interval, Replay(content, levelIndex, interval, check.Solution, sprites)))
+            : [];
+        return Judge(content, check, recordShots, replay, aimless);
+    }
+
+    /// <summary>A level's solution, read and found to be recorded on the level's scene; or the problems that stop it being replayed.</summary>
+    private static LevelCheck Check(ContentRoot content, int levelIndex, string scene)
+    {
         var path = Recording.SolutionPath(scene);
         if (!content.Exists(path))
-        {
-            problems.Add($"there is no {path}; record one with `Shatterball solve --level {levelIndex + 1}`");
-            return new LevelVerdict(levelIndex, scene, null, problems);
-        }
+            return new LevelCheck(levelIndex, scene, path, null, $"there is no {path}; record one with `Shatterball solve --level {levelIndex + 1}`");
         Recording solution;
         try
         {
@@ -111,49 +156,57 @@ public static class VerifyCommand
         }
         catch (ContentException exception)
         {
-            problems.Add(exception.Message);
-            return new LevelVerdict(levelIndex, scene, null, problems);
+            return new LevelCheck(levelIndex, scene, path, null, exception.Message);
         }
         if (solution.Scene != scene)
-        {
-            problems.Add($"{path} was recorded on scene '{solution.Scene}'; a solution is named after its scene, so it belongs in {Recording.SolutionPath(solution.Scene)}, and level {levelIndex + 1} needs one of its own: record it with `Shatterball solve --level {levelIndex + 1}`");
-            return new LevelVerdict(levelIndex, scene, null, problems);
-        }
+            return new LevelCheck(levelIndex, scene, path, null, $"{path} was recorded on scene '{solution.Scene}'; a solution is named after its scene, so it belongs in {Recording.SolutionPath(solution.Scene)}, and level {levelIndex + 1} needs one of its own: record it with `Shatterball solve --level {levelIndex + 1}`");
+        return new LevelCheck(levelIndex, scene, path, solution, null);
+    }
 
-        ReplayOutcome outcome;
+    /// <summary>The solution's replay (<paramref name="interval"/> 0), or the player's who fires straight ahead that many frames apart.</summary>
+    private static Replayed Replay(ContentRoot content, int levelIndex, int interval, Recording solution, SpriteLibrary? sprites)
+    {
         try
         {
-            outcome = LevelReplay.Run(content, levelIndex, solution.Gestures, sprites: sprites);
+            return new Replayed(interval == 0
+                ? LevelReplay.Run(content, levelIndex, solution.Gestures, sprites: sprites)
+                : StraightAhead.Replay(content, levelIndex, interval, sprites), null);
         }
         catch (ContentException exception)
         {
-            problems.Add($"the level does not load: {exception.Message}");
-            return new LevelVerdict(levelIndex, scene, null, problems);
+            return new Replayed(null, exception.Message);
         }
+    }
+
+    /// <summary>The verdict on a level from its solution's replay and, when that wins, the replays that never aim.</summary>
+    private static LevelVerdict Judge(ContentRoot content, LevelCheck check, bool recordShots, Replayed? replay, IEnumerable<(int Interval, Replayed Replay)> aimless)
+    {
+        var problems = new List<string>();
+        if (check.Problem is { } problem)
+            problems.Add(problem);
+        if (replay?.LoadError is { } loadError)
+            problems.Add($"the level does not load: {loadError}");
+        if (replay?.Outcome is not { } outcome)
+            return new LevelVerdict(check.LevelIndex, check.Scene, null, problems);
         if (!outcome.Won)
-            problems.Add($"{path} no longer wins: {outcome.Describe()}");
+            problems.Add($"{check.Path} no longer wins: {outcome.Describe()}");
         else if (recordShots)
-            File.WriteAllText(Path.Combine(content.Folder, path), (solution with { Shots = outcome.Fired }).Format(SolveCommand.Comment(scene)));
-        else if (!solution.Shots.SequenceEqual(outcome.Fired))
-            problems.Add(solution.Shots.Count == 0
-                ? $"{path} has no shots for \"Show me\" to play; write them with `Shatterball verify --level {levelIndex + 1} --record-shots --content DIR`"
-                : $"{path}'s shots are not the ones its gestures fire, so \"Show me\" would not play what verify proves; write them again with `Shatterball verify --level {levelIndex + 1} --record-shots --content DIR`");
+            File.WriteAllText(Path.Combine(content.Folder, check.Path), (check.Solution! with { Shots = outcome.Fired }).Format(SolveCommand.Comment(check.Scene)));
+        else if (!check.Solution!.Shots.SequenceEqual(outcome.Fired))
+            problems.Add(check.Solution.Shots.Count == 0
+                ? $"{check.Path} has no shots for \"Show me\" to play; write them with `Shatterball verify --level {check.LevelIndex + 1} --record-shots --content DIR`"
+                : $"{check.Path}'s shots are not the ones its gestures fire, so \"Show me\" would not play what verify proves; write them again with `Shatterball verify --level {check.LevelIndex + 1} --record-shots --content DIR`");
         if (outcome.Errors.Count > 0)
             problems.Add($"the game logged {outcome.Errors.Count} {(outcome.Errors.Count == 1 ? "error" : "errors")}, the first: {outcome.Errors[0]}");
-        if (outcome.Won && levelIndex >= StraightAhead.FirstAimedLevel)
-        {
-            foreach (var interval in StraightAhead.Intervals)
-            {
-                var straight = LevelReplay.Run(content, levelIndex, StraightAhead.Gestures(outcome.Shots, interval), sprites: sprites);
-                if (straight.Won)
-                {
-                    problems.Add($"it is won without aiming, by firing every shot straight ahead {interval} frames apart; from level {StraightAhead.FirstAimedLevel + 1} on a level must need aiming");
-                    break;
-                }
-            }
-        }
-        return new LevelVerdict(levelIndex, scene, outcome, problems);
+        if (outcome.Won && check.LevelIndex >= StraightAhead.FirstAimedLevel && aimless.FirstOrDefault(a => a.Replay.Outcome is { Won: true }) is { Replay: not null } won)
+            problems.Add($"it is won without aiming, by firing every shot straight ahead {won.Interval} frames apart; from level {StraightAhead.FirstAimedLevel + 1} on a level must need aiming");
+        return new LevelVerdict(check.LevelIndex, check.Scene, outcome, problems);
     }
+
+    private sealed record LevelCheck(int LevelIndex, string Scene, string Path, Recording? Solution, string? Problem);
+
+    /// <summary>A replay's outcome, or why the level would not load.</summary>
+    private sealed record Replayed(ReplayOutcome? Outcome, string? LoadError);
 
     public static string Line(LevelVerdict verdict)
     {
