@@ -34,6 +34,24 @@ internal sealed class ComponentPhases
     public static ComponentPhases For([DynamicallyAccessedMembers(ReflectedMembers.Phases)] Type type) =>
         Cache.TryGetValue(type, out var phases) ? phases : Cache.GetOrAdd(type, new ComponentPhases(type));
 
+    /// <summary>A component's slot in the world's list of the physics-step phase.</summary>
+    internal readonly struct FixedUpdateSlot : ISlotIndex<Component>
+    {
+        public static ref int Of(Component component) => ref component.phaseSlots[FixedUpdatePhase];
+    }
+
+    /// <summary>A component's slot in the world's list of the frame phase.</summary>
+    internal readonly struct UpdateSlot : ISlotIndex<Component>
+    {
+        public static ref int Of(Component component) => ref component.phaseSlots[UpdatePhase];
+    }
+
+    /// <summary>A component's slot in the world's list of the late frame phase.</summary>
+    internal readonly struct LateUpdateSlot : ISlotIndex<Component>
+    {
+        public static ref int Of(Component component) => ref component.phaseSlots[LateUpdatePhase];
+    }
+
     private static bool Overrides([DynamicallyAccessedMembers(ReflectedMembers.Phases)] Type type, string method)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);

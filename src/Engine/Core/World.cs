@@ -23,9 +23,10 @@ public sealed class World
     [ThreadStatic]
     private static World? current;
 
-    private readonly PhaseList fixedUpdates = new(ComponentPhases.FixedUpdatePhase);
-    private readonly PhaseList updates = new(ComponentPhases.UpdatePhase);
-    private readonly PhaseList lateUpdates = new(ComponentPhases.LateUpdatePhase);
+    // One list per phase: a component is listed only in the phases its type overrides.
+    private readonly SlotList<Component, ComponentPhases.FixedUpdateSlot> fixedUpdates = new(64);
+    private readonly SlotList<Component, ComponentPhases.UpdateSlot> updates = new(64);
+    private readonly SlotList<Component, ComponentPhases.LateUpdateSlot> lateUpdates = new(64);
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> heldWakes = new();
     private readonly List<EngineSystem> systems = new();
@@ -233,10 +234,10 @@ public sealed class World
             system.DeliverInput();
 
         FlushStarts();
-        updates.Run(this);
+        RunPhase(updates, ComponentPhases.UpdatePhase);
         Routines.ResumeFramePass();
         FlushStarts();
-        lateUpdates.Run(this);
+        RunPhase(lateUpdates, ComponentPhases.LateUpdatePhase);
 
         foreach (var system in systems)
             system.Draw();
@@ -273,7 +274,20 @@ public sealed class World
         closed = true;
     }
 
-    internal void Invoke(Component component, int phase)
+    /// <summary>Calls the phase on every started, live member listed when the pass began; those added meanwhile wait for the next pass.</summary>
+    private void RunPhase<TSlot>(SlotList<Component, TSlot> list, int phase) where TSlot : ISlotIndex<Component>
+    {
+        using var pass = list.Pass();
+        var end = list.End;
+        for (var i = 0; i < end; i++)
+        {
+            var component = list[i];
+            if (component is not null && component.started)
+                Invoke(component, phase);
+        }
+    }
+
+    private void Invoke(Component component, int phase)
     {
         if (component.IsDestroyed)
             return;
@@ -454,7 +468,7 @@ public sealed class World
         try
         {
             FlushStarts();
-            fixedUpdates.Run(this);
+            RunPhase(fixedUpdates, ComponentPhases.FixedUpdatePhase);
             foreach (var system in systems)
                 system.PhysicsStep(Time.FixedDeltaTime);
             foreach (var system in systems)

@@ -29,6 +29,13 @@ public abstract class Collider2D : Component
     internal RigidBody2D? host;
     internal Body? ownBody;
     internal int ownBodyIndex = -1;
+
+    /// <summary>A collider's slot in its physics world's list of colliders with a static or driven body of their own.</summary>
+    internal readonly struct OwnBodySlot : ISlotIndex<Collider2D>
+    {
+        public static ref int Of(Collider2D collider) => ref collider.ownBodyIndex;
+    }
+
     internal int builtLayer;
     internal Vector3 builtScale;
     internal Vector3 drivenPosition;

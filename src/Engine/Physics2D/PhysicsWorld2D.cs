@@ -35,8 +35,8 @@ public sealed class PhysicsWorld2D : EngineSystem
     private AetherWorld aether;
     private readonly ContactEvents2D events = new();
     private readonly int[] collisionMatrix = new int[Layers.Count];
-    private readonly List<RigidBody2D> rigidBodies = new();
-    private readonly List<Collider2D> ownBodyColliders = new();
+    private readonly SlotList<RigidBody2D, RigidBody2D.ListSlot> rigidBodies = new(64);
+    private readonly SlotList<Collider2D, Collider2D.OwnBodySlot> ownBodyColliders = new(64);
     private readonly List<Collider2D> pendingColliders = new();
     private readonly List<IJointConnection2D> joints = new();
     private readonly List<Shape> shapes = new();
@@ -100,13 +100,19 @@ public sealed class PhysicsWorld2D : EngineSystem
             collisionMatrix[layerA] &= ~(1 << layerB);
             collisionMatrix[layerB] &= ~(1 << layerA);
         }
-        foreach (var rigidBody in rigidBodies)
+        for (var i = 0; i < rigidBodies.End; i++)
         {
-            foreach (var collider in rigidBody.colliders)
+            if (rigidBodies[i] is { } rigidBody)
+            {
+                foreach (var collider in rigidBody.colliders)
+                    ApplyFilter(collider);
+            }
+        }
+        for (var i = 0; i < ownBodyColliders.End; i++)
+        {
+            if (ownBodyColliders[i] is { } collider)
                 ApplyFilter(collider);
         }
-        foreach (var collider in ownBodyColliders)
-            ApplyFilter(collider);
     }
 
     /// <summary>The layers that colliders on <paramref name="layer"/> touch.</summary>
@@ -170,6 +176,8 @@ public sealed class PhysicsWorld2D : EngineSystem
 
     protected internal override void PhysicsStep(float deltaTime)
     {
+        using var bodiesPass = rigidBodies.Pass();
+        using var collidersPass = ownBodyColliders.Pass();
         FlushPending();
         PrepareRigidBodies(deltaTime);
         DriveOwnBodies(deltaTime);
@@ -302,7 +310,6 @@ public sealed class PhysicsWorld2D : EngineSystem
         body.AngularVelocity = angularVelocity;
         body.Enabled = rigidBody.Simulated;
         rigidBody.body = body;
-        rigidBody.index = rigidBodies.Count;
         rigidBodies.Add(rigidBody);
         RecordWritten(rigidBody);
         ApplyMass(rigidBody);
@@ -326,11 +333,7 @@ public sealed class PhysicsWorld2D : EngineSystem
         foreach (var joint in joints)
             joint.BodyRemoved(body);
         aether.Remove(body);
-        var last = rigidBodies[^1];
-        rigidBodies[rigidBody.index] = last;
-        last.index = rigidBody.index;
-        rigidBodies.RemoveAt(rigidBodies.Count - 1);
-        rigidBody.index = -1;
+        rigidBodies.Remove(rigidBody);
         rigidBody.body = null;
     }
 
@@ -427,7 +430,6 @@ public sealed class PhysicsWorld2D : EngineSystem
             body.IgnoreCCD = true;
             body.Tag = collider;
             collider.ownBody = body;
-            collider.ownBodyIndex = ownBodyColliders.Count;
             ownBodyColliders.Add(collider);
             collider.drivenPosition = position;
             collider.drivenRotation = rotation;
@@ -471,11 +473,7 @@ public sealed class PhysicsWorld2D : EngineSystem
         {
             RemoveFixtures(collider, own, suppress);
             aether.Remove(own);
-            var last = ownBodyColliders[^1];
-            ownBodyColliders[collider.ownBodyIndex] = last;
-            last.ownBodyIndex = collider.ownBodyIndex;
-            ownBodyColliders.RemoveAt(ownBodyColliders.Count - 1);
-            collider.ownBodyIndex = -1;
+            ownBodyColliders.Remove(collider);
             collider.ownBody = null;
         }
         else if (collider.host is { } rigidBody)
@@ -558,9 +556,10 @@ public sealed class PhysicsWorld2D : EngineSystem
     private void PrepareRigidBodies(float deltaTime)
     {
         var gravity = aether.Gravity;
-        for (var i = 0; i < rigidBodies.Count; i++)
+        for (var i = 0; i < rigidBodies.End; i++)
         {
-            var rigidBody = rigidBodies[i];
+            if (rigidBodies[i] is not { } rigidBody)
+                continue;
             var body = rigidBody.body!;
             foreach (var collider in rigidBody.colliders)
             {
@@ -608,10 +607,12 @@ public sealed class PhysicsWorld2D : EngineSystem
 
     private void DriveOwnBodies(float deltaTime)
     {
-        // Backwards, because a rebuild moves the last collider into the current slot.
-        for (var i = ownBodyColliders.Count - 1; i >= 0; i--)
+        // A rebuilt collider goes to the end of the list, past the colliders this walk covers.
+        var end = ownBodyColliders.End;
+        for (var i = 0; i < end; i++)
         {
-            var collider = ownBodyColliders[i];
+            if (ownBodyColliders[i] is not { } collider)
+                continue;
             var body = collider.ownBody!;
             if (collider.SceneObject.Layer != collider.builtLayer)
                 ApplyFilter(collider);
@@ -671,9 +672,10 @@ public sealed class PhysicsWorld2D : EngineSystem
 
     private void WriteBackRigidBodies()
     {
-        for (var i = 0; i < rigidBodies.Count; i++)
+        for (var i = 0; i < rigidBodies.End; i++)
         {
-            var rigidBody = rigidBodies[i];
+            if (rigidBodies[i] is not { } rigidBody)
+                continue;
             var body = rigidBody.body!;
             if (rigidBody.driven)
             {

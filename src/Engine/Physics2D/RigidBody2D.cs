@@ -27,6 +27,13 @@ public sealed class RigidBody2D : Component
     internal PhysicsWorld2D? physics;
     internal Body? body;
     internal int index = -1;
+
+    /// <summary>A body's slot in its physics world's list of rigid bodies.</summary>
+    internal readonly struct ListSlot : ISlotIndex<RigidBody2D>
+    {
+        public static ref int Of(RigidBody2D rigidBody) => ref rigidBody.index;
+    }
+
     internal bool driven;
     internal Vector3 writtenLocalPosition;
     internal Quaternion writtenLocalRotation;

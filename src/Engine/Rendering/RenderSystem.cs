@@ -10,9 +10,8 @@ namespace Engine.Rendering;
 public sealed class RenderSystem : EngineSystem
 {
     private readonly List<Camera> cameras = new();
-    private Renderer?[] renderers = new Renderer?[256];
+    private readonly SlotList<Renderer, Renderer.RegistrySlot> renderers = new(256);
     private SortEntry[] order = new SortEntry[256];
-    private int rendererCount;
     private long nextRegistration;
     private Rect viewport = Letterbox.DesignFrame;
 
@@ -45,7 +44,7 @@ public sealed class RenderSystem : EngineSystem
     public DrawList DrawList { get; } = new();
 
     /// <summary>Enabled renderers on active objects.</summary>
-    public int RendererCount => rendererCount;
+    public int RendererCount => renderers.Count;
 
     /// <summary>
     /// The letterboxed view inside the window, in window pixels; every camera works in it. The host sets it each
@@ -91,14 +90,14 @@ public sealed class RenderSystem : EngineSystem
         else
             list.View = new CameraView(default, Camera.DefaultOrthographicSize, viewport);
 
-        if (order.Length < rendererCount)
-            order = new SortEntry[renderers.Length];
+        using var pass = renderers.Pass();
+        if (order.Length < renderers.End)
+            order = new SortEntry[Math.Max(renderers.End, 2 * order.Length)];
         var drawn = 0;
-        for (var i = 0; i < rendererCount; i++)
+        for (var i = 0; i < renderers.End; i++)
         {
-            var renderer = renderers[i]!;
             // Destroyed this frame: gone at once, though torn down only at the frame's end.
-            if (renderer.IsDestroyed)
+            if (renderers[i] is not { IsDestroyed: false } renderer)
                 continue;
             order[drawn++] = new SortEntry(renderer, renderer.Space, renderer.SortingOrder, renderer.Transform.Position.Z, renderer.registrationOrder);
         }
@@ -136,24 +135,11 @@ public sealed class RenderSystem : EngineSystem
     {
         if (renderer.registrySlot >= 0)
             return;
-        if (rendererCount == renderers.Length)
-            Array.Resize(ref renderers, renderers.Length * 2);
-        renderer.registrySlot = rendererCount;
         renderer.registrationOrder = nextRegistration++;
-        renderers[rendererCount++] = renderer;
+        renderers.Add(renderer);
     }
 
-    internal void Remove(Renderer renderer)
-    {
-        var slot = renderer.registrySlot;
-        if (slot < 0)
-            return;
-        var last = renderers[--rendererCount]!;
-        renderers[slot] = last;
-        last.registrySlot = slot;
-        renderers[rendererCount] = null;
-        renderer.registrySlot = -1;
-    }
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
 
     internal void AddCamera(Camera camera)
     {

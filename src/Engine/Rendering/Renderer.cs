@@ -19,6 +19,12 @@ public abstract class Renderer : Component
     internal int registrySlot = -1;
     internal long registrationOrder;
 
+    /// <summary>A renderer's slot in its world's render registry.</summary>
+    internal readonly struct RegistrySlot : ISlotIndex<Renderer>
+    {
+        public static ref int Of(Renderer renderer) => ref renderer.registrySlot;
+    }
+
     internal IRenderDeformation? Deformation { get; set; }
 
     /// <summary>World renderers draw through the camera; canvas renderers over them, in design pixels.</summary>

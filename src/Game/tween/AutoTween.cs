@@ -40,6 +40,12 @@ public abstract class AutoTween
     internal int m_ListIndex = -1;
     internal bool m_Dormant;
 
+    /// <summary>A tween's slot in its module's list of active tweens.</summary>
+    internal readonly struct ActiveListSlot : ISlotIndex<AutoTween>
+    {
+        public static ref int Of(AutoTween tween) => ref tween.m_ListIndex;
+    }
+
     public int tweenId => m_TweenId;
 
     protected abstract int ValueLength();

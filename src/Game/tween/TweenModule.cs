@@ -24,10 +24,9 @@ public sealed partial class TweenModule : Component
     private const string UnsupportedTypeWarning = "Этот тип значения не поддерживается модулем";
 
     private bool m_ReadyToKill;
-    // The running and waiting tweens in creation order, in the first m_ActiveCount slots; a plain array, since
-    // the frame pass reads it once per tween and a list would add its own checks to every read.
-    private AutoTween?[] m_ActiveTweens = new AutoTween?[16];
-    private int m_ActiveCount;
+    // The running and waiting tweens in creation order. An ended tween leaves a hole, so that the frame pass never
+    // skips the tween behind it and ending costs no shift of the list; the pass closes the holes up when it is over.
+    private readonly SlotList<AutoTween, AutoTween.ActiveListSlot> m_ActiveTweens = new();
     private int m_TweenIdCount = 1;
     private bool m_FirstFrame = true;
     private readonly TweenQueue<AutoTweenFloat> m_TweenFloatQueue = new();
@@ -37,14 +36,10 @@ public sealed partial class TweenModule : Component
     private readonly TweenQueue<AutoTweenVector4> m_TweenVector4Queue = new();
     private readonly TweenQueue<AutoTweenColor> m_TweenColorQueue = new();
 
-    // An ended tween leaves an empty slot in the active list, so that the frame pass never skips the tween behind
-    // it and ending costs no shift of the list; the pass closes the slots up when it is over.
-    private int m_EmptySlots;
-
     // Where the frame pass stands in the active list.
     private int m_PassPosition;
 
-    public int activeTweenCount => m_ActiveCount - m_EmptySlots;
+    public int activeTweenCount => m_ActiveTweens.Count;
 
     public int dormantTweenCount =>
         m_TweenFloatQueue.tweens.Count + m_TweenIntQueue.tweens.Count + m_TweenVector2Queue.tweens.Count +
@@ -85,7 +80,7 @@ public sealed partial class TweenModule : Component
     public static bool TweenIsActive(int id)
     {
         var module = Instance;
-        for (var i = 0; i < module.m_ActiveCount; i++)
+        for (var i = 0; i < module.m_ActiveTweens.End; i++)
         {
             if (module.m_ActiveTweens[i] is { } tween && tween.tweenId == id)
                 return true;
@@ -101,7 +96,7 @@ public sealed partial class TweenModule : Component
     public static void EndTween(int id, bool callCallback = false)
     {
         var module = Instance;
-        for (var i = 0; i < module.m_ActiveCount; i++)
+        for (var i = 0; i < module.m_ActiveTweens.End; i++)
         {
             // Ids are never handed out twice, so the first match is the only one.
             if (module.m_ActiveTweens[i] is { } tween && tween.tweenId == id)
@@ -123,10 +118,12 @@ public sealed partial class TweenModule : Component
             return;
         }
 
-        m_PassPosition = 0;
-        while (m_PassPosition < m_ActiveCount && !IsDestroyed)
-            UpdateTweensGuarded();
-        CloseEmptySlots();
+        using (m_ActiveTweens.Pass())
+        {
+            m_PassPosition = 0;
+            while (m_PassPosition < m_ActiveTweens.End && !IsDestroyed)
+                UpdateTweensGuarded();
+        }
         if (m_ReadyToKill)
             World.Destroy(SceneObject);
     }
@@ -159,7 +156,7 @@ public sealed partial class TweenModule : Component
     {
         var i = m_PassPosition;
         // A callback may have destroyed the module; its tweens are gone with it.
-        for (; i < m_ActiveCount && !IsDestroyed; i++)
+        for (; i < m_ActiveTweens.End && !IsDestroyed; i++)
         {
             m_PassPosition = i;
             m_ActiveTweens[i]?.UpdateTween();
@@ -170,14 +167,7 @@ public sealed partial class TweenModule : Component
 
     private void ReleaseTween(AutoTween tween)
     {
-        var index = tween.m_ListIndex;
-        if (index >= 0 && index < m_ActiveCount && m_ActiveTweens[index] == tween)
-        {
-            m_ActiveTweens[index] = null;
-            m_EmptySlots++;
-        }
-
-        tween.m_ListIndex = -1;
+        m_ActiveTweens.Remove(tween);
 
         switch (tween)
         {
@@ -200,25 +190,6 @@ public sealed partial class TweenModule : Component
                 m_TweenColorQueue.Add(colorTween);
                 break;
         }
-    }
-
-    /// <summary>Moves the listed tweens together, keeping their order.</summary>
-    private void CloseEmptySlots()
-    {
-        if (m_EmptySlots == 0)
-            return;
-        var kept = 0;
-        for (var i = 0; i < m_ActiveCount; i++)
-        {
-            if (m_ActiveTweens[i] is not { } tween)
-                continue;
-            tween.m_ListIndex = kept;
-            m_ActiveTweens[kept++] = tween;
-        }
-
-        Array.Clear(m_ActiveTweens, kept, m_ActiveCount - kept);
-        m_ActiveCount = kept;
-        m_EmptySlots = 0;
     }
 
     /// <summary>A dormant tween for the value type <typeparamref name="T"/>, or none when the module has no tweens of that type.</summary>
@@ -269,12 +240,7 @@ public sealed partial class TweenModule : Component
         }
 
         if (tween.tweenId == id)
-        {
-            if (m_ActiveCount == m_ActiveTweens.Length)
-                Array.Resize(ref m_ActiveTweens, 2 * m_ActiveCount);
-            tween.m_ListIndex = m_ActiveCount;
-            m_ActiveTweens[m_ActiveCount++] = tween;
-        }
+            m_ActiveTweens.Add(tween);
 
         return id;
     }
