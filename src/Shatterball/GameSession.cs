@@ -38,24 +38,15 @@ public sealed class GameSession : IDisposable
         if (options.LogToFile && folderProblem is null && !DataFolderInUse)
             logFile = LogFile.Open(Path.Combine(DataFolder, LogFileName), World.Log);
 
-        Content = options.Content ?? ContentRoot.BesideExecutable();
-        // What the game reads after start-up, such as the solution "Show me" plays.
-        World.Context.Set(Content);
-        Sprites = options.Sprites ?? SpriteLibrary.Load(Content);
-        Animations = new AnimationLibrary(Content);
-        Registry = new ComponentRegistry();
-        EngineComponents.Register(Registry);
-        Game.GameComponents.Register(Registry);
-        Sprites.RegisterInto(Registry);
-        Animations.RegisterInto(Registry);
-        Loader = new ContentLoader(Content, Registry);
-
         World.AddStandardSystems();
+        var content = new GameContent(options.Content ?? ContentRoot.BesideExecutable(), World, options.Sprites);
+        Content = content.Root;
+        Sprites = content.Sprites;
+        Animations = content.Animations;
+        Registry = content.Registry;
+        Loader = content.Loader;
         Physics3D = World.Require<PhysicsWorld3D>();
         Physics2D = World.Require<PhysicsWorld2D>();
-        Loader.LoadSettings<PhysicsSettings>(PhysicsSettings.File).ApplyTo(Physics2D);
-        Physics3D.Gravity = new System.Numerics.Vector3(Physics2D.Gravity, 0f);
-        Registry.RegisterLayerNames(name => Physics2D.Layers.IndexOf(name) is var layer and >= 0 ? layer : null);
         Render = World.Require<RenderSystem>();
         Pointer = World.Require<PointerInput>();
         Canvas = World.Require<CanvasSystem>();
@@ -64,7 +55,7 @@ public sealed class GameSession : IDisposable
         Focus = World.Require<FocusNavigation>();
         if (options.Audio)
             Audio = AudioSystem.Install(World, SoundLibrary.Load(Content));
-        Scenes = new ContentSceneSource(Loader);
+        Scenes = content.Scenes;
         World.Scenes.Source = Scenes;
 
         Preferences = new PreferencesStore(DataFolder, World.Log, readOnly: DataFolderInUse);

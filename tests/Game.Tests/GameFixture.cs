@@ -1,23 +1,24 @@
 using System.Numerics;
-using Engine.Art;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Services;
 using Engine.Storage;
-using Engine.UI;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
 using Settings;
+using Shatterball;
 using UI;
+using UI.Tests;
 
 namespace Game.Tests;
 
 /// <summary>
-/// The whole game made in code and run headless at 60 frames a second: scene 0 is the root scene (the game
-/// manager, the three screens, the consent panel), scenes 1 to <c>levelCount</c> are level scenes listed in
-/// order in the global settings, and any extra scenes are level scenes the settings do not list. The platform
-/// services are recording fakes; the preferences live in a temporary data folder. From construction to disposal
-/// the fixture's world is the current one, so game code that a test calls directly runs in it, as it would in a frame.
+/// The game headless at 60 frames a second on its shipped root scene (the game manager, the screens, the consent
+/// panel, the camera), with level scenes made in code: scenes 1 to <c>levelCount</c> are listed in order in the
+/// fixture's global settings, and any extra scenes are level scenes the settings do not list. The platform services
+/// are recording fakes; the preferences live in a temporary data folder. From construction to disposal the fixture's
+/// world is the current one, so game code that a test calls directly runs in it, as it would in a frame.
 /// </summary>
 internal sealed class GameFixture : IDisposable, ISceneSource
 {
@@ -30,7 +31,10 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     private readonly int levelCount;
     private readonly int unlistedLevels;
     private readonly bool ownsDataFolder;
+    private readonly GameContent content;
+    private readonly List<SceneObject> heldScreens = new();
     private readonly WorldScope entered;
+    private VisibilityRecorder? screenGameVisibility;
 
     public GameFixture(int levelCount = 5, LevelLayout? layout = null, int unlistedLevels = 0, string? dataFolder = null)
     {
@@ -42,10 +46,11 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         for (var level = 0; level < levelCount; level++)
             Settings.LevelScenes.Add(level + 1);
         World.Log.AddSink((level, line) => Log.Add((level, line)));
-        World.Scenes.Source = this;
-        // A window of half the design size with bars left and right, so screen pixels are not canvas pixels.
         World.AddStandardSystems();
+        // A window of half the design size with bars left and right, so screen pixels are not canvas pixels.
         World.Require<RenderSystem>().Viewport = new Rect(60f, 0f, 540f, 960f);
+        content = new GameContent(ContentRoot.BesideExecutable(), World);
+        World.Scenes.Source = this;
         entered = World.Enter();
     }
 
@@ -59,8 +64,8 @@ internal sealed class GameFixture : IDisposable, ISceneSource
 
     public LevelLayout Layout { get; set; }
 
-    /// <summary>The screens of the root scene in the order they are made, and so start and register; a subclass of a screen may stand in for it.</summary>
-    public Type[] ScreenTypes { get; init; } = [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)];
+    /// <summary>Screens of the root scene that start, and so register, in this order, after the others; null for the shipped order.</summary>
+    public Type[]? ScreenOrder { get; init; }
 
     public List<(LogLevel Level, string Line)> Log { get; } = new();
 
@@ -71,6 +76,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
     public GameManager GameManager { get; private set; } = null!;
 
     public UiScreenGame ScreenGame { get; private set; } = null!;
+
+    /// <summary>"show" and "hide", each time the game screen's content appeared or went.</summary>
+    public IReadOnlyList<string> ScreenGameVisibility => screenGameVisibility!.Changes;
 
     public LevelController? ActiveLevel => GameManager.levelManager.ActiveLevel.Value;
 
@@ -111,7 +119,9 @@ internal sealed class GameFixture : IDisposable, ISceneSource
         Preferences = new PreferencesStore(DataFolder, World.Log);
         PlatformServices.Provide(World, Advertising, Haptics, Preferences);
         World.Scenes.Load(RootScene);
-        GameManager = World.FindFirst<GameManager>()!;
+        GameManager = World.Context.Get<GameManager>()!;
+        foreach (var screen in heldScreens)
+            screen.SetActive(true);
         return this;
     }
 
@@ -147,7 +157,7 @@ internal sealed class GameFixture : IDisposable, ISceneSource
 
     public IEnumerable<string> LinesAt(LogLevel level) => Log.Where(entry => entry.Level == level).Select(entry => entry.Line);
 
-    public string SceneName(int buildIndex) => buildIndex == RootScene ? "Root" : $"Level scene {buildIndex}";
+    public string SceneName(int buildIndex) => buildIndex == RootScene ? content.Scenes.SceneName(RootScene) : $"Level scene {buildIndex}";
 
     public void Build(World world, Scene scene)
     {
@@ -165,73 +175,23 @@ internal sealed class GameFixture : IDisposable, ISceneSource
             Directory.Delete(DataFolder, recursive: true);
     }
 
+    /// <summary>The shipped root scene, with the fixture's settings in place of the shipped ones, before anything in it wakes.</summary>
     private void BuildRoot(World world, Scene scene)
     {
-        var manager = world.CreateObject("GameManager", scene).AddComponent<GameManager>();
-        var camera = world.CreateObject("Main Camera", scene);
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>();
+        content.Scenes.Build(world, scene);
+        var manager = Only<GameManager>(scene);
         AuthoredFields.Find(typeof(GameManager), "gameSettings")!.SetValue(manager, Settings);
-
-        // Screens start, and so register, in the order they were made.
-        foreach (var type in ScreenTypes)
+        ScreenGame = Only<UiScreenGame>(scene);
+        screenGameVisibility = ScreenGame.Content.AddComponent<VisibilityRecorder>();
+        foreach (var type in ScreenOrder ?? [])
         {
-            if (type.IsAssignableTo(typeof(UiScreenGame)))
-                BuildScreenGame(world, scene, type);
-            else if (type == typeof(UiScreenMenu))
-                BuildScreenMenu(world, scene);
-            else
-                BuildScreenCommon(world, scene);
+            var screen = scene.Objects.Single(obj => obj.GetComponent<UiScreen>()?.GetType() == type);
+            screen.SetActive(false);
+            heldScreens.Add(screen);
         }
-
-        var consentPanel = world.CreateObject("ConsentPanel", scene);
-        manager.GDPRAcceptButton = Child(world, scene, consentPanel, "GDPRAcceptButton", active: true).AddComponent<Button>();
     }
 
-    private void BuildScreenGame(World world, Scene scene, Type type)
-    {
-        ScreenGame = (UiScreenGame)world.CreateObject("ScreenGame", scene).AddComponent((Component)System.Activator.CreateInstance(type)!);
-        ScreenGame.Content = Child(world, scene, ScreenGame.SceneObject, "Content", active: false);
-        var content = ScreenGame.Content;
-        ScreenGame.Star_x1_Progress = Child(world, scene, content, "Star_x1_Progress", active: false);
-        ScreenGame.Star_x2_Progress = Child(world, scene, content, "Star_x2_Progress", active: false);
-        ScreenGame.Star_x3_Progress = Child(world, scene, content, "Star_x3_Progress", active: false);
-        ScreenGame.Star_x1_Complete = Child(world, scene, content, "Star_x1_Complete", active: false);
-        ScreenGame.Star_x2_Complete = Child(world, scene, content, "Star_x2_Complete", active: false);
-        ScreenGame.Star_x3_Complete = Child(world, scene, content, "Star_x3_Complete", active: false);
-        ScreenGame.Tutor_1 = Child(world, scene, content, "Tutor_1", active: false);
-        ScreenGame.Tutor_2 = Child(world, scene, content, "Tutor_2", active: false);
-        ScreenGame.Tutor_3 = Child(world, scene, content, "Tutor_3", active: false);
-        ScreenGame.FaildeScreen = Child(world, scene, content, "FaildeScreen", active: false);
-        ScreenGame.FailureText = Child(world, scene, ScreenGame.FaildeScreen, "Text", active: true).AddComponent<TextLabel>();
-        ScreenGame.CompletedScreen = Child(world, scene, content, "CompletedScreen", active: false);
-        ScreenGame.UiButton_NextLevelButton = Child(world, scene, ScreenGame.CompletedScreen, "UiButton_NextLevelButton", active: true).AddComponent<Button>();
-        ScreenGame.UiButton_RetryButton_OnComplete = Child(world, scene, ScreenGame.CompletedScreen, "UiButton_RetryButton_OnComplete", active: true).AddComponent<Button>();
-        ScreenGame.UiButton_RetryButton = Child(world, scene, ScreenGame.FaildeScreen, "UiButton_RetryButton", active: true).AddComponent<Button>();
-        ScreenGame.TopStarsPanel = Child(world, scene, content, "TopStarsPanel", active: true).Transform;
-        ScreenGame.UiButton_RestartButton = Child(world, scene, content, "UiButton_RestartButton", active: true).AddComponent<Button>();
-        var vibroSwitch = Child(world, scene, content, "UiButton_SwitchVibro", active: true);
-        vibroSwitch.AddComponent<Image>();
-        ScreenGame.UiButton_SwitchVibro = vibroSwitch.AddComponent<Button>();
-        ScreenGame.vibroIsOn = new Sprite("vibro_on", 96, 96);
-        ScreenGame.vibroIsOff = new Sprite("vibro_off", 96, 96);
-        ScreenGame.CannonCounter = Child(world, scene, content, "CannonCounter", active: false).AddComponent<RectTransform>();
-        ScreenGame.CannonCounterText = Child(world, scene, ScreenGame.CannonCounter.SceneObject, "Text", active: true).AddComponent<TextLabel>();
-    }
-
-    private static void BuildScreenMenu(World world, Scene scene)
-    {
-        var menu = world.CreateObject("ScreenMenu", scene).AddComponent<UiScreenMenu>();
-        menu.Content = Child(world, scene, menu.SceneObject, "Content", active: true);
-    }
-
-    private static void BuildScreenCommon(World world, Scene scene)
-    {
-        var common = world.CreateObject("ScreenCommon", scene).AddComponent<UiScreenCommon>();
-        common.Content = Child(world, scene, common.SceneObject, "Content", active: true);
-        common.UiElement_Fade = Child(world, scene, common.Content, "UiElement_Fade", active: true).AddComponent<Image>();
-        common.LevelLabel = Child(world, scene, common.Content, "LevelLabel", active: true).AddComponent<TextLabel>();
-    }
+    private static T Only<T>(Scene scene) where T : Component => scene.Objects.Select(obj => obj.GetComponent<T>()).OfType<T>().Single();
 
     private void BuildLevel(World world, Scene scene)
     {

@@ -30,6 +30,9 @@ public sealed class SlotList<T, TSlot> where T : class where TSlot : ISlotIndex<
     /// <summary>The item in a slot below <see cref="End"/>, or null for a hole.</summary>
     public T? this[int slot] => items[slot];
 
+    /// <summary>The slots in use, holes (null) included, for a walk that changes nothing on the list.</summary>
+    public ReadOnlySpan<T?> Slots => items.AsSpan(0, end);
+
     /// <summary>Lists an item at the end; an item listed already stays where it is.</summary>
     public void Add(T item)
     {

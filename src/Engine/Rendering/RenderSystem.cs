@@ -128,8 +128,8 @@ public sealed class RenderSystem : EngineSystem
         backend.Render(DrawList);
     }
 
-    /// <summary>The enabled renderers on active objects, in no particular order.</summary>
-    internal ReadOnlySpan<Renderer?> Enabled => renderers.AsSpan(0, rendererCount);
+    /// <summary>The enabled renderers on active objects, in no particular order, with null in the slots of those removed.</summary>
+    internal ReadOnlySpan<Renderer?> Enabled => renderers.Slots;
 
     internal void Add(Renderer renderer)
     {

@@ -8,7 +8,7 @@ namespace UI.Tests;
 /// <summary>How the UI manager, once all three screens have registered, follows the active level.</summary>
 public sealed class UiManagerBindingTests
 {
-    private static readonly Type[] Screens = [typeof(RecordingScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)];
+    private static readonly Type[] Screens = [typeof(UiScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)];
 
     public static TheoryData<Type, Type, Type> RegistrationOrders()
     {
@@ -23,14 +23,17 @@ public sealed class UiManagerBindingTests
     [MemberData(nameof(RegistrationOrders))]
     public void ScreensRegisteringInAnyOrderBindTheManagerExactlyOnce(Type first, Type second, Type third)
     {
-        using var game = new GameFixture { ScreenTypes = [first, second, third] };
+        using var shipped = new GameFixture().StartInLevel();
+        using var game = new GameFixture { ScreenOrder = [first, second, third] };
         game.StartInLevel();
-        var screen = (RecordingScreenGame)game.ScreenGame;
         Assert.Equal("LEVEL 1", Common(game).LevelLabel.Text);
+        // A second binding would hold a second set of subscriptions, for the whole run.
+        Assert.Equal(shipped.World.OwnedSubscriptionCount, game.World.OwnedSubscriptionCount);
+        StartPlay(game);
 
         Reload(game);
 
-        Assert.Equal(["hide", "show"], screen.Calls);
+        Assert.Equal(["show", "hide", "show"], game.ScreenGameVisibility);
     }
 
     [Theory]
@@ -48,21 +51,22 @@ public sealed class UiManagerBindingTests
     [Fact]
     public void AReloadHidesTheScreenAndStartsAFadeOutAsTheOldLevelGoesThenLabelsAndShowsAsTheNewOneArrives()
     {
-        using var game = new GameFixture { ScreenTypes = Screens };
+        using var game = new GameFixture();
         game.StartInLevel();
-        var screen = (RecordingScreenGame)game.ScreenGame;
+        StartPlay(game);
+        var screen = game.ScreenGameVisibility;
         var common = Common(game);
         common.UiElement_Fade.Color = Color.White;
         common.LevelLabel.Text = "";
 
         var seen = new List<string>();
         game.GameManager.levelManager.ActiveLevel.Skip(1).Subscribe(level => seen.Add(level is null
-            ? $"gone: {string.Join(", ", screen.Calls)}"
-            : $"arrived: {string.Join(", ", screen.Calls)}, label '{common.LevelLabel.Text}', fades running {RunningFades(game)}"));
+            ? $"gone: {string.Join(", ", screen)}"
+            : $"arrived: {string.Join(", ", screen)}, label '{common.LevelLabel.Text}', fades running {RunningFades(game)}"));
         game.GameManager.levelManager.ReloadActiveLevel();
         game.StepSeconds(2f);
 
-        Assert.Equal(["gone: hide", "arrived: hide, show, label 'LEVEL 1', fades running 1"], seen);
+        Assert.Equal(["gone: show, hide", "arrived: show, hide, show, label 'LEVEL 1', fades running 1"], seen);
         Assert.Equal(0f, common.UiElement_Fade.Color.A);
     }
 
@@ -91,6 +95,9 @@ public sealed class UiManagerBindingTests
     private static int RunningFades(GameFixture game) => game.World.FindFirst<TweenModule>()?.activeTweenCount ?? 0;
 
     private static UiScreenCommon Common(GameFixture game) => game.GameManager.uiManager.ScreenCommon.Value!;
+
+    /// <summary>The first tap of a run starts play under the menu and shows the game screen.</summary>
+    private static void StartPlay(GameFixture game) => game.ActiveLevel!.TouchController.OnPointerClick(default);
 
     private static void Reload(GameFixture game)
     {

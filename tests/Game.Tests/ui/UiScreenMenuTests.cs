@@ -8,7 +8,7 @@ namespace UI.Tests;
 /// <summary>The menu over the first level of a run: the first tap or drag on the level starts play.</summary>
 public sealed class UiScreenMenuTests : IDisposable
 {
-    private readonly GameFixture game = new() { ScreenTypes = [typeof(RecordingScreenGame), typeof(UiScreenMenu), typeof(UiScreenCommon)] };
+    private readonly GameFixture game = new();
     private readonly List<string> cannon = new();
 
     public UiScreenMenuTests()
@@ -30,7 +30,7 @@ public sealed class UiScreenMenuTests : IDisposable
 
     private SceneObject Menu => game.GameManager.uiManager.ScreenMenu.Value!.Content;
 
-    private RecordingScreenGame Screen => (RecordingScreenGame)game.ScreenGame;
+    private UiScreenGame Screen => game.ScreenGame;
 
     private IEnumerable<string> MenuLog => game.LinesAt(LogLevel.Info).Where(line => line is "1" or "2" or "3");
 
@@ -77,7 +77,7 @@ public sealed class UiScreenMenuTests : IDisposable
     {
         Touch.OnPointerClick(default);
         Menu.SetActive(true);
-        var calls = Screen.Calls.Count;
+        var calls = game.ScreenGameVisibility.Count;
 
         Touch.OnDragBegin(default);
         Touch.OnDrag(default);
@@ -85,7 +85,7 @@ public sealed class UiScreenMenuTests : IDisposable
         Touch.OnPointerClick(default);
 
         Assert.True(Menu.ActiveSelf);
-        Assert.Equal(calls, Screen.Calls.Count);
+        Assert.Equal(calls, game.ScreenGameVisibility.Count);
         // The drag subscription stays after a tap started play, and finds the level started.
         Assert.Equal(["1", "3", "2"], MenuLog);
     }
