@@ -67,6 +67,21 @@ public sealed class AimHintTests : IDisposable
         Assert.False(player.Level.TouchController.IsLocked, "the player has the level back");
     }
 
+    [Fact]
+    public void The_failure_panels_hint_tries_again_with_the_first_grade_from_the_start()
+    {
+        var world = player.Game.World;
+        var hint = world.FindFirst<AimHint>()!;
+        player.StartPlay();
+        var failed = player.Level;
+
+        world.FindFirst<UI.UiScreenGame>()!.FaildeScreen.Transform.Find("Card/UiButton_Hint")!.SceneObject.GetComponent<Engine.UI.Button>()!.Press();
+        player.Game.RunUntil(() => player.Game.ActiveLevel is { isStarted: true } level && level != failed, 3f, "the level tried again");
+
+        Assert.Equal(AimHint.Cone, hint.Grade);
+        Assert.Empty(world.FindFirst<AttemptRecorder>()!.Shots);
+    }
+
     private void PressH()
     {
         var keys = player.Game.World.Require<KeyInput>();
