@@ -31,6 +31,7 @@ internal static class CommandLine
         root.Add(VerifyCommand.Declaration());
         root.Add(SolveCommand.Declaration());
         root.Add(OracleCommand.Declaration());
+        root.Add(TrialsCommand.Declaration());
         root.Add(ContactSheetCommand.Declaration());
         root.Add(SoakCommand.Declaration());
         root.Add(SoundsCommand.Declaration());

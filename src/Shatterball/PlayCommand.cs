@@ -45,7 +45,7 @@ internal static class PlayCommand
         // The Windows build is a windowed program without a console, which says so here: its log goes to the file only.
         var logToConsole = !AppContext.TryGetSwitch("Shatterball.LogToConsole", out var toConsole) || toConsole;
         // Made before the session and so closed after it: the game cancels its searches as it quits.
-        using var oracle = new LiveOracle(content, LiveOracle.DefaultThreads, LiveOracle.DefaultBudget, belowWindow: true);
+        using var oracle = new ChildProcessOracle(content);
         using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content, LogToConsole = logToConsole, Audio = true, Oracle = oracle });
         if (levelNumber is not null)
             session.StartAtLevel(levelIndex);

@@ -44,7 +44,7 @@ public static class WindowReplay
     public static bool Run(ContentRoot content, int levelIndex, Recording recording, WindowOptions window, string? screenshot, int frames, ToolOutput output)
     {
         // The badge and the hints as the player saw them, searched for beside the replay.
-        using var oracle = new Oracle.LiveOracle(content, Oracle.LiveOracle.DefaultThreads, Oracle.LiveOracle.DefaultBudget, belowWindow: true);
+        using var oracle = new Oracle.ChildProcessOracle(content);
         using var play = new LevelPlay(content, levelIndex, oracle: oracle);
         play.Schedule(recording);
         using var host = new WindowHost(window, play.Session.Sprites, play.World.Log);
