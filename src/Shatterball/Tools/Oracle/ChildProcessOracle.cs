@@ -19,6 +19,16 @@ public sealed class ChildProcessOracle(ContentRoot content) : ILevelOracle, IDis
     private int nextId;
     private bool disposed;
 
+    /// <summary>The searches run in the process of their own; false before the first, and once they had to run here.</summary>
+    public bool RunsApart
+    {
+        get
+        {
+            lock (gate)
+                return child is { HasExited: false };
+        }
+    }
+
     public OracleSearch Search(OracleQuery query)
     {
         lock (gate)
