@@ -114,8 +114,14 @@ public sealed class CommandLineTests : IDisposable
     {
         var (exit, output, _) = Run(["--help"]);
         Assert.Equal(0, exit);
+        // A hidden command (the live solver's process, which the game starts) is left out of the help.
         foreach (var command in CommandLine.Declaration().Subcommands)
-            Assert.Contains(command.Name, output);
+        {
+            if (command.Hidden)
+                Assert.DoesNotContain(command.Name, output);
+            else
+                Assert.Contains(command.Name, output);
+        }
 
         (exit, output, _) = Run(["soak", "--help"]);
         Assert.Equal(0, exit);

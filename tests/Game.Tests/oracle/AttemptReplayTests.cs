@@ -8,18 +8,22 @@ namespace Runtime.Oracle.Tests;
 /// <summary>
 /// A player's attempt, recorded as shots (the physics step and the barrel's rotation of each), replays headless to the
 /// same outcome whatever frame rate it was played at, as long as a frame is no longer than a physics step: the shipped
-/// solutions played through the pointer at 60 and 144 frames a second, each recorded attempt replayed at 60.
+/// solutions played through the pointer at 60 and 144 frames a second, each recorded attempt replayed at 60. At 30 a
+/// frame holds two steps, and a bottle hit in the first is crushed (its colliders off, a hanging bottle's rope let
+/// go) only in the frame after, so it stays solid for the second: the levels where that changes the outcome are named.
 /// </summary>
 public sealed class AttemptReplayTests(ITestOutputHelper output)
 {
     private static readonly ContentRoot Content = ContentRoot.BesideExecutable();
 
     [Theory]
-    [InlineData(60)]
-    [InlineData(144)]
-    public void Every_shipped_solution_played_at_a_frame_rate_replays_from_its_recorded_shots_to_the_same_outcome(int framesPerSecond)
+    [InlineData(60, new int[0])]
+    [InlineData(144, new int[0])]
+    [InlineData(30, new[] { 6, 14, 18 })]
+    public void Every_shipped_solution_played_at_a_frame_rate_replays_from_its_recorded_shots_to_the_same_outcome(int framesPerSecond, int[] levelsThatDiffer)
     {
         var differ = new List<string>();
+        var differing = new List<int>();
         var levels = LevelCatalog.Read(Content).Count;
         for (var level = 0; level < levels; level++)
         {
@@ -27,10 +31,12 @@ public sealed class AttemptReplayTests(ITestOutputHelper output)
             var replayed = LevelReplay.Run(Content, level, attempt);
             var replayedOutcome = (replayed.Won, replayed.Stars, replayed.Bottles - replayed.BottlesLeft);
             output.WriteLine($"level {level + 1}: played {played}, replayed {replayedOutcome}, {attempt.Shots.Count} shots");
-            if (played != replayedOutcome)
-                differ.Add($"level {level + 1}: played at {framesPerSecond} fps {played}, replayed {replayedOutcome} (won, stars, bottles broken)");
+            if (played == replayedOutcome)
+                continue;
+            differ.Add($"level {level + 1}: played at {framesPerSecond} fps {played}, replayed {replayedOutcome} (won, stars, bottles broken)");
+            differing.Add(level + 1);
         }
-        Assert.True(differ.Count == 0, string.Join("\n", differ));
+        Assert.True(differing.SequenceEqual(levelsThatDiffer), string.Join("\n", differ));
     }
 
     /// <summary>Plays level <paramref name="level"/>'s solution through the pointer at <paramref name="framesPerSecond"/>, as a player at that rate would.</summary>
