@@ -106,9 +106,10 @@ public sealed class ChildProcessOracle(ContentRoot content) : ILevelOracle, IDis
     private static ProcessStartInfo StartInfo()
     {
         var host = Environment.ProcessPath ?? "dotnet";
-        var assembly = typeof(ChildProcessOracle).Assembly.Location;
-        // A single-file app has no assembly file; an app host has this assembly's name.
-        if (assembly.Length == 0 || Path.GetFileNameWithoutExtension(host) == Path.GetFileNameWithoutExtension(assembly))
+        var name = typeof(ChildProcessOracle).Assembly.GetName().Name!;
+        var assembly = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        // A single-file app has no assembly file beside it; an app host has the assembly's name.
+        if (!File.Exists(assembly) || Path.GetFileNameWithoutExtension(host) == name)
             return new ProcessStartInfo(host);
         var start = new ProcessStartInfo(Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet");
         start.ArgumentList.Add(assembly);
