@@ -130,6 +130,12 @@ public class LevelController : Component
         StartLevel();
     }
 
+    /// <summary>
+    /// Hands the attempt under way to the game, which plays it on for the player to watch: from now on it is a
+    /// demonstration (see <see cref="IsDemonstration"/>), and its completion or failure counts as none.
+    /// </summary>
+    public void ContinueAsDemonstration() => IsDemonstration = true;
+
     public void StartLevel()
     {
         Ammo.Value = AmmoDefault;

@@ -10,6 +10,7 @@ using Quenby;
 using R3;
 using Runtime.Gameplay.Controllers;
 using Runtime.Managers;
+using UI;
 
 namespace Runtime.Oracle;
 
@@ -17,8 +18,8 @@ namespace Runtime.Oracle;
 /// The graded hints, from the winning continuation the live solver has found: each press of H (or the failure
 /// panel's hint button, which also starts the level again) gives the next grade for the next shot — first a gold
 /// cone around its aim, then its exact flight drawn as the cannon's preview is, then "Show me": the game plays the
-/// continuation in place, input locked, through the <see cref="ShotPlayer"/>. A shot the player fires takes the hint
-/// away. A continuation found from a level at rest plays the same fired later, so it is moved to now; one found
+/// continuation in place as a <see cref="LevelDemonstration"/>, input locked, and the win it shows is not the
+/// player's. A shot the player fires takes the hint away. A continuation found from a level at rest plays the same fired later, so it is moved to now; one found
 /// while things still moved is searched anew for a moment a little ahead, and shown then.
 /// </summary>
 public sealed class AimHint : Component
@@ -40,7 +41,7 @@ public sealed class AimHint : Component
     private GameManager? game;
     private LiveSolver? solver;
     private AttemptRecorder? recorder;
-    private ShotPlayer? shotPlayer;
+    private LevelDemonstration? demonstration;
     private KeyInput? keys;
     private LevelController? level;
     private CannonController? cannon;
@@ -49,7 +50,6 @@ public sealed class AimHint : Component
     private TrajectoryRenderer? line;
     private OracleVerdict? guided;
     private int carriedGrade;
-    private bool showing;
 
     /// <summary>The grade asked for in this attempt; 0 for none.</summary>
     public int Grade { get; private set; }
@@ -59,9 +59,9 @@ public sealed class AimHint : Component
         game = World.Context.Get<GameManager>();
         solver = World.FindFirst<LiveSolver>();
         recorder = World.FindFirst<AttemptRecorder>();
-        shotPlayer = World.FindFirst<ShotPlayer>();
+        demonstration = World.FindFirst<LevelDemonstration>();
         keys = World.GetSystem<KeyInput>();
-        if (game is null || solver is null || recorder is null || shotPlayer is null)
+        if (game is null || solver is null || recorder is null || demonstration is null)
         {
             Enabled = false;
             return;
@@ -86,7 +86,7 @@ public sealed class AimHint : Component
 
     protected override void Update()
     {
-        if (!Exists(level) || level!.IsCompleted || level.IsFailed || level.AttemptEnded)
+        if (!Exists(level) || level!.IsCompleted || level.IsFailed || level.AttemptEnded || level.IsDemonstration)
         {
             HideGuide();
             return;
@@ -95,11 +95,6 @@ public sealed class AimHint : Component
         {
             keys.TakePress(Key.H);
             Next();
-        }
-        if (showing)
-        {
-            showing = shotPlayer!.IsPlaying;
-            return;
         }
         var verdict = solver!.Search?.Verdict;
         if (Grade == 0 || solver.IsWaitingForRest || verdict is not { State: OracleState.Winnable, Continuation.Count: > 0 })
@@ -127,15 +122,9 @@ public sealed class AimHint : Component
         Grade = active is null ? 0 : carriedGrade;
         if (active is not null)
             carriedGrade = 0;
-        showing = false;
     }
 
-    private void OnFired()
-    {
-        // The game's own shots, as it shows a continuation, keep the hint; the player's take it away.
-        if (!showing)
-            Grade = 0;
-    }
+    private void OnFired() => Grade = 0;
 
     /// <summary>Plays the continuation from now, if it can be played as it was found; else asks for one a little ahead.</summary>
     private void Show(OracleVerdict verdict)
@@ -152,8 +141,7 @@ public sealed class AimHint : Component
             var delay = earliest - shots[0].Step;
             shots = shots.Select(shot => shot.Later(delay)).ToArray();
         }
-        shotPlayer!.Play(shots, lockInput: true);
-        showing = true;
+        demonstration!.PlayOn(level!, shots);
     }
 
     /// <summary>The cone, and from the second grade the line, at the continuation's next aim.</summary>

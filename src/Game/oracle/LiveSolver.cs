@@ -9,7 +9,8 @@ namespace Runtime.Oracle;
 /// <summary>
 /// When the live solver searches, and what it has found: a search starts as a level arrives and again once each shot
 /// has settled (every ball and standing bottle at rest), from the attempt's shots so far; it is cancelled as a shot
-/// is fired, as the player leaves the attempt (a restart, the next level), as the attempt ends and as the game quits.
+/// is fired, as the player leaves the attempt (a restart, the next level), as the attempt ends, as the game takes it
+/// over to show a win, and as the game quits.
 /// The badge and the hints read <see cref="Search"/>. It sits beside the <see cref="GameManager"/> in the root scene
 /// and searches only in a world the composition root gave an <see cref="ILevelOracle"/>.
 /// </summary>
@@ -25,8 +26,8 @@ public sealed class LiveSolver : Component
     /// <summary>The search of the attempt as it stands, or null: none yet, a ball in flight, or the attempt over.</summary>
     public OracleSearch? Search { get; private set; }
 
-    /// <summary>A search could run here: the world has a solver and a level whose attempt goes on.</summary>
-    public bool IsAvailable => oracle is not null && Exists(level) && !level!.AttemptEnded && !level.IsCompleted && !level.IsFailed;
+    /// <summary>A search could run here: the world has a solver and a level whose attempt goes on, played by the player.</summary>
+    public bool IsAvailable => oracle is not null && Exists(level) && !level!.AttemptEnded && !level.IsCompleted && !level.IsFailed && !level.IsDemonstration;
 
     /// <summary>A shot has been fired and has not settled yet.</summary>
     public bool IsWaitingForRest => waitingForRest;

@@ -6,11 +6,12 @@ using Runtime.Oracle;
 namespace UI;
 
 /// <summary>
-/// "Show me": the game plays a level's proven solution (its recorded shots, <c>content/solutions</c>) on the level
+/// "Show me": the game plays a level's proven solution (its recorded shots, <c>content/solutions</c>) on the level,
+/// or the win the live solver found from the attempt under way (the last grade of hint) on from where it stands,
 /// while the player watches, input locked, and the ghost pointer shows each aim and shot; once the level is won it
-/// restarts for the player, by the same path as the game screen's restart button (it sits beside that screen). Nothing of the shown attempt counts: no start,
-/// completion or failure is recorded or reported, and it is not kept as the player's attempt. A restart, a level
-/// change or the level select ends it at once.
+/// restarts for the player, by the same path as the game screen's restart button (it sits beside that screen).
+/// Nothing of the shown attempt counts: no completion or failure (and for a solution no start) is recorded or
+/// reported, and it is not kept as the player's attempt. A restart, a level change or the level select ends it at once.
 /// </summary>
 public sealed class LevelDemonstration : Component
 {
@@ -31,15 +32,28 @@ public sealed class LevelDemonstration : Component
     /// <summary>Starts <paramref name="shown"/> as a demonstration and fires its solution's shots on it.</summary>
     public void Play(LevelController shown)
     {
-        if (SolutionOf(shown.SceneObject.Scene.Name) is not { Shots.Count: > 0 } solution)
-            return;
+        if (SolutionOf(shown.SceneObject.Scene.Name) is { Shots.Count: > 0 } solution)
+            Show(shown, solution.Shots, restart: true);
+    }
+
+    /// <summary>
+    /// Plays the attempt under way on <paramref name="shown"/> on with <paramref name="shots"/> (a win the live solver
+    /// found from it), as a demonstration from here: the player's shots so far stay, and the win is not theirs.
+    /// </summary>
+    public void PlayOn(LevelController shown, IReadOnlyList<RecordedShot> shots) => Show(shown, shots, restart: false);
+
+    private void Show(LevelController shown, IReadOnlyList<RecordedShot> shots, bool restart)
+    {
         player ??= World.FindFirst<ShotPlayer>();
         if (player is null)
             return;
         level = shown;
         restartAt = double.NaN;
-        shown.StartDemonstration();
-        player.Play(solution.Shots, lockInput: true);
+        if (restart)
+            shown.StartDemonstration();
+        else
+            shown.ContinueAsDemonstration();
+        player.Play(shots, lockInput: true);
         Caption?.SetActive(true);
     }
 

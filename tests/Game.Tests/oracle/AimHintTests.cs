@@ -9,7 +9,7 @@ namespace Runtime.Oracle.Tests;
 /// <summary>
 /// The graded hints on a shipped level, from the continuation the live solver found: H shows a cone at the next
 /// shot's aim, again shows its line, and a third time the game plays the continuation in place with the player's
-/// input locked, to the win it was found to be.
+/// input locked, to the win it was found to be, as a demonstration that counts for nothing.
 /// </summary>
 public sealed class AimHintTests : IDisposable
 {
@@ -60,11 +60,33 @@ public sealed class AimHintTests : IDisposable
         }
         Assert.True(shots.IsPlaying, "the continuation plays");
         var played = solver.Search?.Verdict ?? verdict;
-        Assert.True(player.Level.TouchController.IsLocked, "the player's input is locked meanwhile");
+        var shown = player.Level;
+        var calls = game.Advertising.Calls.Count;
+        game.Frames(1);
+        Assert.True(shown.IsDemonstration, "the game plays the rest of the attempt as a demonstration");
+        Assert.True(shown.TouchController.IsLocked, "the player's input is locked meanwhile");
         Assert.False(cone.Enabled, "the cone makes way for the shots");
-        game.RunUntil(() => player.Level.IsCompleted, 40f, "the continuation wins the level");
-        Assert.Equal(played.Stars, player.Level.StarsCollected);
+        // The solver does not judge the game's own play: its badge says nothing while the win is shown.
+        var badge = world.FindFirst<UI.SolverBadge>()!;
+        game.RunUntil(() =>
+        {
+            Assert.Null(solver.Search);
+            Assert.False(badge.Panel.ActiveSelf, "the badge is hidden while the win is shown");
+            return shown.IsCompleted;
+        }, 40f, "the continuation wins the level");
+        Assert.Equal(played.Stars, shown.StarsCollected);
+
+        // The win was shown, not played: no stars, no completion, no report of it, no result panel; the level starts
+        // again for the player.
+        game.RunUntil(() => game.ActiveLevel is { isStarted: true } again && again != shown, 10f, "the level again for the player");
+        Assert.False(player.Level.IsDemonstration);
         Assert.False(player.Level.TouchController.IsLocked, "the player has the level back");
+        Assert.False(world.FindFirst<UI.UiScreenGame>()!.CompletedScreen.ActiveSelf);
+        var progress = game.GameManager.ProgressManager.Of(0);
+        Assert.False(progress is { Completed: true }, "the shown win is no completion of the player's");
+        Assert.Null(progress?.Stars);
+        Assert.Equal(-1, game.GameManager.dataManager.Data.LastCompletedLevel);
+        Assert.DoesNotContain(game.Advertising.Calls.Skip(calls), call => call.StartsWith("LevelCompleted") || call.StartsWith("LevelFailed") || call == "ShowRateApp");
     }
 
     [Fact]
