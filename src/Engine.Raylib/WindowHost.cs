@@ -46,7 +46,8 @@ public sealed class WindowHost : IDisposable
         // learn it was; running on, a frame at a time, it sees the minimising and can pause.
         // No multisampling: every picture and glyph is anti-aliased in its texture, and under a software renderer
         // four samples a pixel would cost nearly half of every frame for a few pixels along nine-slice seams.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        // Hidden until it has the display's scale, so that it shows once, at its own size, and never grows in sight.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.FrameRate > 0)
             flags |= ConfigFlags.VSyncHint;
         // macOS counts a window in points; the flag gives it a framebuffer of the display's own pixels.
@@ -58,6 +59,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("the window could not be opened; the log above says why");
         SetIcon(library);
         var (width, height) = ScaleToDisplay(options);
+        ClearWindowState(ConfigFlags.HiddenWindow);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.FrameRate);
         Backend = new RaylibBackend(library, log, pictures, Letterbox.Fit(width, height).Height / Letterbox.DesignHeight);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Raylib;
 using Engine.Rendering;
+using WindowTesting;
 using Xunit.Abstractions;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -9,8 +10,8 @@ namespace Runtime.Gameplay.Tests;
 /// <summary>
 /// The first test level played in a real window and photographed: before the first shot with the preview shown,
 /// with a ball in flight, and after the bottles broke. The pictures go to the folder named by
-/// SHATTERBALL_SCREENSHOTS when it is set (to look at them), else to a temporary folder. Needs a display: without
-/// one the test reports itself skipped; CI provides one with xvfb-run.
+/// SHATTERBALL_SCREENSHOTS when it is set (to look at them), else to a temporary folder. The window opens on the
+/// process's own display (<see cref="TestDisplay"/>); where there is none to be had, the test reports itself skipped.
 /// </summary>
 [Collection(UI.Tests.WindowCollection.Name)]
 public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposable
@@ -18,10 +19,6 @@ public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposabl
     private readonly string folder = Environment.GetEnvironmentVariable("SHATTERBALL_SCREENSHOTS") is { Length: > 0 } given
         ? Directory.CreateDirectory(given).FullName
         : Directory.CreateTempSubdirectory("shatterball-level-window-").FullName;
-
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public void Dispose()
     {
@@ -32,7 +29,8 @@ public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposabl
     [SkippableFact]
     public void TheFirstLevelShowsItsPreviewABallInFlightAndTheShardsOfTheBottlesItBroke()
     {
-        Skip.IfNot(HasDisplay, "No display (DISPLAY and WAYLAND_DISPLAY are unset).");
+        var unusable = TestDisplay.Use();
+        Skip.If(unusable is not null, unusable);
         using var player = new LevelPlayer();
         var game = player.Game;
         using var window = new WindowHost(new WindowOptions(), game.Session.Sprites, game.World.Log);
@@ -75,7 +73,8 @@ public sealed class LevelInTheWindowTests(ITestOutputHelper output) : IDisposabl
     [SkippableFact]
     public void TheSecondLevelShowsTheBottleHangingOnItsRopeAndTheStarOnTheWayToIt()
     {
-        Skip.IfNot(HasDisplay, "No display (DISPLAY and WAYLAND_DISPLAY are unset).");
+        var unusable = TestDisplay.Use();
+        Skip.If(unusable is not null, unusable);
         using var player = new LevelPlayer(lastCompletedLevel: 0);
         var game = player.Game;
         using var window = new WindowHost(new WindowOptions(), game.Session.Sprites, game.World.Log);

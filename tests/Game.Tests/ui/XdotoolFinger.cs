@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Raylib;
 using Engine.UI;
+using WindowTesting;
 
 namespace UI.Tests;
 
@@ -29,10 +30,13 @@ internal sealed class XdotoolFinger : IFinger
 
     /// <summary>
     /// Reports the calling test skipped, with the reason, unless the real mouse can be driven here in a window of this
-    /// size: that needs an X display large enough and xdotool. The test must be a skippable fact or theory.
+    /// size: that needs an X display large enough and xdotool. The test must be a skippable fact or theory. The
+    /// first call moves the process onto a display of its own (<see cref="TestDisplay"/>).
     /// </summary>
     public static void SkipUnlessUsable(int width, int height)
     {
+        var unusable = TestDisplay.Use();
+        Skip.If(unusable is not null, unusable);
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (DISPLAY is unset).");
         string? geometry = null;
         try
@@ -59,7 +63,7 @@ internal sealed class XdotoolFinger : IFinger
 
     public void Press(Vector2 design)
     {
-        // Another window of another test may have opened over this one.
+        // On a desktop's display, another program's window may have opened over this one.
         Run("windowraise", windowId);
         Point(design);
         Run("mousedown", "1");
@@ -113,7 +117,7 @@ internal sealed class XdotoolFinger : IFinger
         var screen = canvas.CanvasToScreen(design);
         var x = ((int)MathF.Round(screen.X)).ToString(CultureInfo.InvariantCulture);
         var y = (windowHeight - (int)MathF.Round(screen.Y)).ToString(CultureInfo.InvariantCulture);
-        // The window of a test in another process may open over this one at any moment; a press must land here.
+        // On a desktop's display another program's window may open over this one at any moment; a press must land here.
         for (var attempt = 0; attempt < 10; attempt++)
         {
             Run("mousemove", "--window", windowId, x, y);

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Storage;
 using Engine.UI;
 using Runtime.Managers;
+using WindowTesting;
 using Xunit.Abstractions;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -12,8 +13,9 @@ namespace Shatterball.Tests.Raylib;
 
 /// <summary>
 /// The executable on a display whose desktop asks for twice the scale (a display of its own, see
-/// <see cref="PrivateDisplay"/>): its window opens twice as many pixels wide and tall as asked, so it is as large on
-/// the screen as on a display without a scale, draws in those pixels, and a click lands where it is aimed.
+/// <see cref="PrivateDisplay"/>): its window shows twice as many pixels wide and tall as asked, from the moment it
+/// shows, so it is as large on the screen as on a display without a scale, draws in those pixels, and a click lands
+/// where it is aimed.
 /// </summary>
 public sealed class HighDpiWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -32,7 +34,8 @@ public sealed class HighDpiWindowTests(ITestOutputHelper output) : IDisposable
     [SkippableFact]
     public void At_twice_the_scale_the_window_has_twice_the_pixels_and_a_click_on_the_accept_button_accepts()
     {
-        Skip.If(PrivateDisplay.Unavailable() is not null, PrivateDisplay.Unavailable());
+        var unusable = PrivateDisplay.Unavailable("xdotool");
+        Skip.If(unusable is not null, unusable);
         using var display = PrivateDisplay.Start(1400, 2100, dotsPerInch: 192);
         var shot = Path.Combine(folder, "highdpi_first_screen.png");
 
@@ -55,9 +58,12 @@ public sealed class HighDpiWindowTests(ITestOutputHelper output) : IDisposable
         using var play = Start(display, "--data-dir", dataFolder);
         try
         {
-            var window = display.Xdotool("search", "--sync", "--name", "^Shatterball$").Split('\n')[0];
-            // The panel's button answers once the game has started up and the window has taken the display's scale;
-            // clicks before that find it not yet there.
+            // The window shows once it has the display's scale, at its own size.
+            var window = display.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Shatterball$").Split('\n')[0];
+            Assert.Equal("1080 1920", display.Xdotool("getwindowgeometry", "--shell", window).Split('\n')
+                .Where(line => line.StartsWith("WIDTH=", StringComparison.Ordinal) || line.StartsWith("HEIGHT=", StringComparison.Ordinal))
+                .Select(line => line[(line.IndexOf('=') + 1)..]).Aggregate((w, h) => $"{w} {h}"));
+            // The panel's button answers once the game has started up; clicks before that find it not yet there.
             var clock = Stopwatch.StartNew();
             while (!Accepted() && clock.Elapsed < TimeSpan.FromSeconds(30) && !play.HasExited)
             {

@@ -1,28 +1,26 @@
 using System.Diagnostics;
 using Engine.Raylib;
+using WindowTesting;
 using Xunit.Abstractions;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Shatterball.Tests.Raylib;
 
 /// <summary>
-/// Runs the real executable and looks at its screenshots. The tests that open a window need a display: without one
-/// (no DISPLAY or WAYLAND_DISPLAY) they report themselves skipped; CI provides one with xvfb-run.
+/// Runs the real executable and looks at its screenshots. The tests that open a window do so on a display of this
+/// process's own (<see cref="TestDisplay"/>); where there is none to be had, they report themselves skipped.
 /// </summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("shatterball-window-").FullName;
-
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1600, 900)]
     public void The_first_screen_is_drawn_in_a_letterboxed_view(int width, int height)
     {
-        Skip.IfNot(HasDisplay, "No display (DISPLAY and WAYLAND_DISPLAY are unset).");
+        var unusable = TestDisplay.Use();
+        Skip.If(unusable is not null, unusable);
         var shot = Path.Combine(folder, "shot.png");
 
         var (exit, text) = RunGame("--screenshot", shot, "--frames", "10", "--size", $"{width}x{height}", "--data-dir", folder);
