@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
@@ -15,16 +14,14 @@ namespace Engine.Raylib;
 /// symbol table (<see cref="NativeSymbolTable"/>). A function's place is taken only when the file read is the very
 /// one loaded: functions that raylib does export must lie at the same distances from each other in the file as in
 /// memory, and the callback each hook replaces must be raylib's own. Anything else leaves raylib alone and
-/// <see cref="TryInstall"/> says why. raylib's Windows library carries no symbol table, so Windows always says so.
+/// <see cref="TryInstall"/> says why. raylib's Windows library carries no symbol table: there the window's own
+/// messages are read instead (<see cref="Win32MouseHook"/>).
 /// </para>
 /// raylib has one window per process and GLFW calls back on the main thread inside raylib's event poll, so the
-/// hooks and their events are static and need no lock.
+/// hooks are static, record into the window's <see cref="MouseEventQueue"/>, and need no lock.
 /// </summary>
 internal static unsafe class GlfwInputHooks
 {
-    /// <summary>More events than this between two frames are dropped: far beyond any hand, it bounds a stalled window's queue.</summary>
-    private const int MaxEvents = 256;
-
     private const int LeftButton = 0;
     private const int ButtonPress = 1;
 
@@ -37,18 +34,10 @@ internal static unsafe class GlfwInputHooks
     private const string RaylibScrollCallback = "MouseScrollCallback";
     private const string WaitEventsTimeout = "glfwWaitEventsTimeout";
 
-    private static readonly MouseEvent[] events = new MouseEvent[MaxEvents];
-    private static int eventCount;
-
     // The library stays loaded for the process's life, so its functions are found once.
     private static Dictionary<string, IntPtr>? located;
     private static delegate* unmanaged<IntPtr, int, int, int, void> raylibMouseButton;
     private static delegate* unmanaged<IntPtr, double, double, void> raylibScroll;
-
-    /// <summary>The events since the last <see cref="Clear"/>, in the order they came.</summary>
-    public static ReadOnlySpan<MouseEvent> Events => events.AsSpan(0, eventCount);
-
-    public static void Clear() => eventCount = 0;
 
     /// <summary>True once the hooks have found GLFW's functions, and with them its wait for the next event.</summary>
     public static bool CanWaitEvents => located is not null;
@@ -66,11 +55,6 @@ internal static unsafe class GlfwInputHooks
     public static bool TryInstall(out string? reason)
     {
         reason = null;
-        if (OperatingSystem.IsWindows())
-        {
-            reason = "raylib's Windows library keeps no symbol table, so its window system's callbacks cannot be reached";
-            return false;
-        }
         if (located is null && !TryLocate(out located, out reason))
             return false;
         var functions = located!;
@@ -92,7 +76,7 @@ internal static unsafe class GlfwInputHooks
         {
             raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)functions[RaylibMouseButtonCallback];
             raylibScroll = (delegate* unmanaged<IntPtr, double, double, void>)functions[RaylibScrollCallback];
-            eventCount = 0;
+            MouseEventQueue.Window.Clear();
             return true;
         }
         setButton(window, previousButton);
@@ -154,16 +138,15 @@ internal static unsafe class GlfwInputHooks
     private static void OnMouseButton(IntPtr window, int button, int action, int mods)
     {
         // raylib has already taken the cursor's moves before this press, so its position is where the press landed.
-        if (button == LeftButton && eventCount < MaxEvents)
-            events[eventCount++] = new MouseEvent(action == ButtonPress ? MouseEventKind.Press : MouseEventKind.Release, GetMousePosition(), 0f);
+        if (button == LeftButton)
+            MouseEventQueue.Window.Add(action == ButtonPress ? MouseEvent.Press(GetMousePosition()) : MouseEvent.Release(GetMousePosition()));
         raylibMouseButton(window, button, action, mods);
     }
 
     [UnmanagedCallersOnly]
     private static void OnScroll(IntPtr window, double x, double y)
     {
-        if (eventCount < MaxEvents)
-            events[eventCount++] = new MouseEvent(MouseEventKind.Scroll, GetMousePosition(), (float)y);
+        MouseEventQueue.Window.Add(MouseEvent.Wheel((float)y));
         raylibScroll(window, x, y);
     }
 
@@ -177,13 +160,3 @@ internal static unsafe class GlfwInputHooks
         public IntPtr SymbolAddress;
     }
 }
-
-internal enum MouseEventKind
-{
-    Press,
-    Release,
-    Scroll,
-}
-
-/// <summary>One mouse event in raylib's window coordinates (origin top left, y down); the wheel's notches for a scroll.</summary>
-internal readonly record struct MouseEvent(MouseEventKind Kind, Vector2 Position, float Scroll);

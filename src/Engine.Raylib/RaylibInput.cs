@@ -10,9 +10,10 @@ namespace Engine.Raylib;
 /// <summary>
 /// The window's mouse, keyboard and first gamepad as the engine's input, with positions in screen pixels (y up).
 /// <list type="bullet">
-/// <item>Mouse: every press and release of the left button in the order they came, each at its own position, from
-/// <see cref="GlfwInputHooks"/> (Linux and macOS). Where those cannot be installed (Windows) the button's state is
-/// read once a frame, and a press and release between two frames is lost unless raylib reports the release.</item>
+/// <item>Mouse: every press and release of the left button and every turn of the wheel in the order they came, each
+/// press and release at its own position, from <see cref="GlfwInputHooks"/> (Linux and macOS) or
+/// <see cref="Win32MouseHook"/> (Windows). Where those cannot be installed the button's state is read once a frame,
+/// and a press and release between two frames is lost unless raylib reports the release.</item>
 /// <item>Keys: raylib queues every press of a frame, so a key pressed and released between two frames, or pressed
 /// twice, still arrives whole; releases come from the keys' states.</item>
 /// <item>Gamepad: raylib reads the pad's state once a frame (GLFW offers no pad events), so its buttons are reported
@@ -49,7 +50,8 @@ public sealed class RaylibInput : IPointerSource, IKeySource
 
     internal RaylibInput(EngineLog log)
     {
-        hooked = GlfwInputHooks.TryInstall(out var reason);
+        string? reason;
+        hooked = OperatingSystem.IsWindows() ? Win32MouseHook.TryInstall(out reason) : GlfwInputHooks.TryInstall(out reason);
         if (!hooked)
             log.Info($"Mouse clicks are read once a frame ({reason}); a click shorter than a frame may be missed.");
     }
@@ -63,7 +65,7 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         (world.GetSystem<PointerInput>() ?? PointerInput.Install(world)).Source = this;
         KeyInput.Install(world).Source = this;
         window = GameWindow.Install(world);
-        GlfwInputHooks.Clear();
+        MouseEventQueue.Window.Clear();
     }
 
     public void Feed(PointerInput input, int frame)
@@ -71,24 +73,7 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         var height = GetScreenHeight();
         if (hooked)
         {
-            foreach (var e in GlfwInputHooks.Events)
-            {
-                var at = ToScreen(e.Position, height);
-                switch (e.Kind)
-                {
-                    case MouseEventKind.Press:
-                        input.Press(at);
-                        break;
-                    case MouseEventKind.Release:
-                        input.MoveTo(at);
-                        input.Release();
-                        break;
-                    default:
-                        input.Scroll(e.Scroll);
-                        break;
-                }
-            }
-            GlfwInputHooks.Clear();
+            MouseEventQueue.Window.DeliverTo(input, height);
         }
         else
         {
@@ -148,5 +133,6 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         input.SetStick(connected ? new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : Vector2.Zero);
     }
 
-    private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - window.Y);
+    /// <summary>From raylib's window coordinates (origin top left, y down) to the engine's screen pixels (y up).</summary>
+    internal static Vector2 ToScreen(Vector2 window, float height) => new(window.X, height - window.Y);
 }
