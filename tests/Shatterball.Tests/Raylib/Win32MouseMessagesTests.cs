@@ -42,7 +42,7 @@ public sealed class Win32MouseMessagesTests
     }
 
     [Fact]
-    public void A_touchpad_tap_and_a_press_within_one_frame_reach_the_pointer_in_order_each_at_its_point()
+    public void Two_touchpad_taps_and_a_press_within_one_frame_reach_the_pointer_in_order_each_at_its_point()
     {
         const float windowHeight = 960f;
         var world = new World();
@@ -60,6 +60,8 @@ public sealed class Win32MouseMessagesTests
                      (Win32MouseMessages.LeftButtonUp, 0, Point(104, 52)),
                      (Win32MouseMessages.MouseWheel, Turn(120), Point(900, 900)),
                      (Win32MouseMessages.LeftButtonDown, LeftButtonKey, Point(300, 400)),
+                     (Win32MouseMessages.LeftButtonUp, 0, Point(300, 400)),
+                     (Win32MouseMessages.LeftButtonDown, LeftButtonKey, Point(500, 600)),
                  })
         {
             if (Win32MouseMessages.TryRead(message, (nuint)wParam, (nint)lParam, Vector2.One, out var e))
@@ -67,7 +69,7 @@ public sealed class Win32MouseMessagesTests
         }
         world.Step(1f / 60f);
 
-        Assert.Equal(["down 100 910", "up 104 908", "click 104 908", "down 300 560"], target.Entries);
+        Assert.Equal(["down 100 910", "up 104 908", "click 104 908", "down 300 560", "up 300 560", "click 300 560", "down 500 360"], target.Entries);
         Assert.Equal(1f, input.WheelSteps);
         Assert.True(input.IsPressed);
         Assert.Empty(queue.Events.ToArray());
