@@ -11,13 +11,22 @@ namespace Game.Tests.Levels;
 
 /// <summary>
 /// What a player must see of a level is in the view at its first frame: every piece that holds a bottle, a star, a
-/// fan, a belt, a jump pad, a rotor or a switch is drawn wholly inside the view and clear of the in-level display's
-/// stars panel, its three buttons and the live solver's badge. There is no banner strip: the bottom of the view is the level's.
+/// fan, a belt, a jump pad, a rotor or a switch is drawn wholly inside the view and clear of everything drawn over
+/// it: the in-level display's stars panel and three buttons, the live solver's badge, the menu that lies over the
+/// first level of a run (any level), and on the first level the keys' strip. There is no banner strip: the bottom of
+/// the view is the level's.
 /// </summary>
 public sealed class ShippedLevelFramingTests
 {
-    /// <summary>The display's parts that sit over a level, by their object names in the root scene.</summary>
-    private static readonly string[] Display = ["TopStarsPanel", "UiButton_RestartButton", "UiButton_Pause", "UiButton_SwitchVibro", "Panel"];
+    /// <summary>
+    /// The display's parts that sit over any level, by their object names in the root scene. The menu's buttons take
+    /// the places of the restart and screen shake buttons.
+    /// </summary>
+    private static readonly string[] Display =
+        ["TopStarsPanel", "UiButton_RestartButton", "UiButton_Pause", "UiButton_SwitchVibro", "Panel", "StarTotal", "PlayHint"];
+
+    /// <summary>The parts that sit over the first level only: the keys' strip.</summary>
+    private static readonly string[] FirstLevelDisplay = ["Strip"];
 
     /// <summary>
     /// How far inside the view's sides a piece's picture ends, in world units: a picture that runs up to the edge reads
@@ -42,8 +51,9 @@ public sealed class ShippedLevelFramingTests
         Assert.True(play.RunUntilArrived(), $"level {level} arrives");
         var view = Camera.MainIn(play.World)!.View;
         var viewRect = new Rect(view.Center.X - view.HalfWidth + SideMargin, view.Center.Y - view.HalfHeight, (view.HalfWidth - SideMargin) * 2f, view.HalfHeight * 2f);
-        var display = DisplayRects(play.World, view);
-        Assert.Equal(Display.Length, display.Count);
+        var over = level == 1 ? [.. Display, .. FirstLevelDisplay] : Display;
+        var display = DisplayRects(play.World, view, over);
+        Assert.Equal(over.Length, display.Count);
 
         var faults = new List<string>();
         foreach (var renderer in SpritesOfPieces(play))
@@ -89,14 +99,14 @@ public sealed class ShippedLevelFramingTests
     }
 
     /// <summary>The display's parts in world units, shown or not.</summary>
-    private static List<(string Name, Rect Rect)> DisplayRects(World world, CameraView view)
+    private static List<(string Name, Rect Rect)> DisplayRects(World world, CameraView view, string[] names)
     {
         var rects = new List<(string, Rect)>();
         foreach (var scene in world.Scenes.Loaded)
         {
             foreach (var obj in scene.Objects)
             {
-                if (Array.IndexOf(Display, obj.Name) < 0 || obj.GetComponent<RectTransform>() is not { } rect)
+                if (Array.IndexOf(names, obj.Name) < 0 || obj.GetComponent<RectTransform>() is not { } rect)
                     continue;
                 var canvas = rect.Rect;
                 var min = view.ScreenToWorld(view.CanvasToScreen(canvas.Min));
