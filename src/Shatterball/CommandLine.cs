@@ -62,7 +62,7 @@ internal static class CommandLine
         {
             return Refuse(parsed, exception.Message, error);
         }
-        catch (Exception exception) when (exception is ContentException or InvalidDataException or WindowUnavailableException)
+        catch (Exception exception) when (exception is ContentException or InvalidDataException or WindowUnavailableException or ProgressResetRefusedException)
         {
             error.WriteLine($"Shatterball cannot start: {exception.Message}");
             return 1;

@@ -35,8 +35,20 @@ public sealed class GameSession : IDisposable
         DataFolder = PrepareDataFolder(options.DataFolder, out var folderProblem);
         // A second game on the folder reads the progress but writes nothing there, not even its log.
         DataFolderInUse = folderProblem is null && !DataFolderLock.TryTake(DataFolder, out folderLock);
+        if (options.ResetProgress && DataFolderInUse)
+            throw new ProgressResetRefusedException($"the data folder '{DataFolder}' is in use by another Shatterball (it holds '{DataFolderLock.FileName}'); close that one, then start again.");
         if (options.LogToFile && folderProblem is null && !DataFolderInUse)
             logFile = LogFile.Open(Path.Combine(DataFolder, LogFileName), World.Log);
+        try
+        {
+            Preferences = new PreferencesStore(DataFolder, World.Log, readOnly: DataFolderInUse, startAfresh: options.ResetProgress);
+        }
+        catch (IOException e) when (options.ResetProgress)
+        {
+            logFile?.Dispose();
+            folderLock?.Dispose();
+            throw new ProgressResetRefusedException($"{e.Message.TrimEnd('.')}; the game did not start.", e);
+        }
 
         World.AddStandardSystems();
         var content = new GameContent(options.Content ?? ContentRoot.BesideExecutable(), World, options.Sprites);
@@ -58,7 +70,6 @@ public sealed class GameSession : IDisposable
         Scenes = content.Scenes;
         World.Scenes.Source = Scenes;
 
-        Preferences = new PreferencesStore(DataFolder, World.Log, readOnly: DataFolderInUse);
         if (folderProblem is not null)
             World.Log.Error(folderProblem);
         if (DataFolderInUse)

@@ -18,6 +18,10 @@ internal static class PlayCommand
             Description = "open a scene of content/scenes by name (for example: playground, the engine's demo)",
             HelpName = "NAME",
         };
+        var resetProgress = new Option<bool>("--reset-progress")
+        {
+            Description = "start with fresh progress; the saved preferences are kept aside in the data folder, under a name that the log and the window give",
+        };
         var content = CommandOptions.Content();
         scene.CompletionSources.Add(context => SceneNames(context.ParseResult.GetValue(content)));
         var window = new WindowArguments();
@@ -26,6 +30,7 @@ internal static class PlayCommand
             level,
             dataDir,
             scene,
+            resetProgress,
             content,
         };
         window.AddTo(command);
@@ -35,18 +40,18 @@ internal static class PlayCommand
                 result.AddError("--scene and --level each choose what opens; give one of them");
         });
         command.SetAction(result => Run(CommandOptions.Open(result.GetValue(content)), result.GetValue(level), result.GetValue(scene),
-            result.GetValue(dataDir), window.Window(result), result.GetValue(window.Screenshot), result.GetValue(window.Frames)));
+            result.GetValue(dataDir), result.GetValue(resetProgress), window.Window(result), result.GetValue(window.Screenshot), result.GetValue(window.Frames)));
         return command;
     }
 
-    private static int Run(ContentRoot content, int? levelNumber, string? scene, string? dataDir, WindowOptions window, string? screenshot, int frames)
+    private static int Run(ContentRoot content, int? levelNumber, string? scene, string? dataDir, bool resetProgress, WindowOptions window, string? screenshot, int frames)
     {
         var levelIndex = levelNumber is { } number ? CommandOptions.LevelIndex(content, number) : -1;
         // The Windows build is a windowed program without a console, which says so here: its log goes to the file only.
         var logToConsole = !AppContext.TryGetSwitch("Shatterball.LogToConsole", out var toConsole) || toConsole;
         // Made before the session and so closed after it: the game cancels its searches as it quits.
         using var oracle = new ChildProcessOracle(content);
-        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, Content = content, LogToConsole = logToConsole, Audio = true, Oracle = oracle });
+        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, ResetProgress = resetProgress, Content = content, LogToConsole = logToConsole, Audio = true, Oracle = oracle });
         if (levelNumber is not null)
             session.StartAtLevel(levelIndex);
         else

@@ -41,6 +41,13 @@ public sealed record SessionOptions
     /// <summary>The live solver the level's badge and hints ask; null for none (the headless tools, most tests).</summary>
     public Runtime.Oracle.ILevelOracle? Oracle { get; init; }
 
+    /// <summary>
+    /// The <c>--reset-progress</c> option: start with no saved values, the preferences and their backup moved aside
+    /// in the data folder first (said in the log and on a card). Refused, with a
+    /// <see cref="ProgressResetRefusedException"/>, while another Shatterball holds the folder or when a file cannot be moved.
+    /// </summary>
+    public bool ResetProgress { get; init; }
+
     public bool LogToConsole { get; init; } = true;
 
     public bool LogToFile { get; init; } = true;

@@ -7,7 +7,8 @@ using Engine.UI;
 namespace Shatterball;
 
 /// <summary>
-/// Tells the player, in the window, what happened to the saved progress, each thing once a run: that progress is not
+/// Tells the player, in the window, what happened to the saved progress, each thing once a run: that it starts afresh
+/// as asked and where the earlier one is kept, that progress is not
 /// being saved (the data folder could not be made, or a save could not write the preferences), that another
 /// Shatterball is saving in the same folder, or that a saved value could not be read and was restored from the backup
 /// or kept aside. One card at a time sits over everything for a few seconds and lets the pointer through, so play
@@ -23,6 +24,8 @@ internal sealed class StorageNotice : Component
 
     public const string InUseBody = "Progress is already being saved by another\nShatterball in this data folder, so this one\nplays on without saving.";
 
+    public const string ResetTitle = "Progress starts afresh";
+
     /// <summary>Long enough to read three short lines twice.</summary>
     public const float ShownSeconds = 10f;
 
@@ -36,6 +39,7 @@ internal sealed class StorageNotice : Component
     private bool folderUnusable;
     private bool folderInUse;
     private bool notSavedShown;
+    private bool resetShown;
     private int recoveriesShown;
     private double hideAt = double.NaN;
 
@@ -71,6 +75,10 @@ internal sealed class StorageNotice : Component
                 $"The game starts it afresh. The unreadable file\n{aside};\nthe log says what was wrong with it.");
     }
 
+    /// <summary>The lines of the card that says where the progress of before a fresh start is kept.</summary>
+    public static string ResetBody(string keptAs) =>
+        $"Your earlier progress and settings are kept\nin the data folder as {Path.GetFileName(keptAs)};\nthe log says where that folder is.";
+
     protected override void Update()
     {
         if (card.ActiveSelf)
@@ -79,7 +87,12 @@ internal sealed class StorageNotice : Component
                 card.SetActive(false);
             return;
         }
-        if ((folderUnusable || folderInUse || preferences.SaveFailure is not null) && !notSavedShown)
+        if (!resetShown && preferences.KeptAsideAtStart.Count > 0)
+        {
+            resetShown = true;
+            Show(ResetTitle, ResetBody(preferences.KeptAsideAtStart[0]));
+        }
+        else if ((folderUnusable || folderInUse || preferences.SaveFailure is not null) && !notSavedShown)
         {
             notSavedShown = true;
             if (folderInUse)

@@ -193,6 +193,33 @@ public sealed class DataFolderTests : IDisposable
         Assert.All(before, file => Assert.Equal(file.Value, File.ReadAllBytes(file.Key)));
     }
 
+    [Fact]
+    public void A_fresh_start_keeps_the_earlier_progress_aside_says_where_and_plays_from_the_first_level()
+    {
+        var folder = Path.Combine(temp, "data");
+        StoreTwoRecords(folder, backupLevel: 3, level: 4);
+        var prefs = Path.Combine(folder, PreferencesStore.FileName);
+        var earlier = new[] { File.ReadAllBytes(prefs), File.ReadAllBytes(prefs + ".bak") };
+
+        using var game = new HeadlessGame(folder, resetProgress: true);
+        game.Advertising.IsInitialized = true;
+        game.Start();
+        game.Frames(2);
+
+        var kept = game.Session.Preferences.KeptAsideAtStart;
+        Assert.Equal(earlier, kept.Select(File.ReadAllBytes));
+        Assert.True(game.Session.StorageNotice.IsShowing);
+        Assert.Equal([StorageNotice.ResetTitle, StorageNotice.ResetBody(kept[0])], TextsOnTop(game, 2));
+        Assert.Contains(Path.GetFileName(kept[0]), StorageNotice.ResetBody(kept[0]));
+        Assert.Contains(game.Log, entry => entry.Line.Contains($"'{kept[0]}'") && entry.Line.Contains($"'{kept[1]}'"));
+
+        game.GameManager.GDPRAcceptButton.OnClick.Execute();
+        game.RunUntil(() => game.ActiveLevel is not null, 5f, "the first level loads");
+        Assert.Equal(0, game.ActiveLevel!.Id);
+        Assert.Equal(earlier, kept.Select(File.ReadAllBytes));
+        Assert.DoesNotContain(game.Log, entry => entry.Level is LogLevel.Warning or LogLevel.Error);
+    }
+
     /// <summary>Two saves of an earlier run: the backup holds the first level, the file the second.</summary>
     private static void StoreTwoRecords(string folder, int backupLevel, int level)
     {

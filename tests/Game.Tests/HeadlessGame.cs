@@ -21,7 +21,7 @@ internal sealed class HeadlessGame : IDisposable
     private readonly bool ownsDataFolder;
     private readonly WorldScope entered;
 
-    public HeadlessGame(string? dataFolder = null, RecordingAdvertising? advertising = null, IAudioSink? audio = null, Runtime.Oracle.ILevelOracle? oracle = null)
+    public HeadlessGame(string? dataFolder = null, RecordingAdvertising? advertising = null, IAudioSink? audio = null, Runtime.Oracle.ILevelOracle? oracle = null, bool resetProgress = false)
     {
         ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("shatterball-headless-").FullName;
@@ -36,6 +36,7 @@ internal sealed class HeadlessGame : IDisposable
             LogToFile = false,
             LogSink = (level, line) => Log.Add((level, line)),
             Oracle = oracle,
+            ResetProgress = resetProgress,
         });
         if (audio is not null)
             Session.Audio!.Open(audio);

@@ -12,9 +12,9 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Theory]
-    [InlineData("", "play", "--level= --scene= --data-dir= --screenshot= --frames=1 --size=")]
-    [InlineData("--data-dir d --scene playground --screenshot out/shot.png --frames 30 --size 1600x900", "play",
-        "--data-dir=d --scene=playground --screenshot=out/shot.png --frames=30 --size=1600x900")]
+    [InlineData("", "play", "--level= --scene= --data-dir= --reset-progress=False --screenshot= --frames=1 --size=")]
+    [InlineData("--data-dir d --reset-progress --scene playground --screenshot out/shot.png --frames 30 --size 1600x900", "play",
+        "--data-dir=d --reset-progress=True --scene=playground --screenshot=out/shot.png --frames=30 --size=1600x900")]
     [InlineData("--level 7 --size 540X960", "play", "--level=7 --size=540x960")]
     [InlineData("replay --level 3 --screenshot a.png --frames 200", "replay", "--level=3 --screenshot=a.png --frames=200")]
     [InlineData("verify", "verify", "--level= --threads=default --content=")]
@@ -107,6 +107,24 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Empty(parsed.Errors);
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void A_fresh_start_is_refused_in_one_line_while_another_game_holds_the_data_folder_which_stays_as_it_was()
+    {
+        var prefs = Path.Combine(folder, Engine.Storage.PreferencesStore.FileName);
+        File.WriteAllText(prefs, """{"GAME_PLAYER_DATA":"the other game's"}""");
+        Assert.True(Engine.Storage.DataFolderLock.TryTake(folder, out var otherGame));
+        using (otherGame)
+        {
+            var (exit, _, error) = Run(["--reset-progress", "--data-dir", folder]);
+
+            Assert.Equal(1, exit);
+            Assert.Equal($"Shatterball cannot start: progress cannot be reset: the data folder '{folder}' is in use by another Shatterball", error.Split(" (it holds")[0]);
+            Assert.Single(error.TrimEnd().Split('\n'));
+        }
+        Assert.Equal([prefs, Path.Combine(folder, Engine.Storage.DataFolderLock.FileName)], Directory.GetFiles(folder).Order());
+        Assert.Equal("""{"GAME_PLAYER_DATA":"the other game's"}""", File.ReadAllText(prefs));
     }
 
     [Fact]

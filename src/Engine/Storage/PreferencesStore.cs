@@ -28,6 +28,7 @@ public sealed class PreferencesStore
     private readonly PreferencesFileSystem files;
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly List<PreferencesRecovery> recoveries = new();
+    private readonly List<string> keptAsideAtStart = new();
     private readonly ArrayBufferWriter<byte> text = new();
     private readonly Utf8JsonWriter writer;
     private bool unsaved;
@@ -43,13 +44,22 @@ public sealed class PreferencesStore
     /// Another process saves into this folder: the file is read but never written, moved or tidied, and
     /// <see cref="Save"/> keeps the values in memory.
     /// </param>
-    public PreferencesStore(string folder, EngineLog log, bool readOnly = false)
-        : this(folder, log, new PreferencesFileSystem(), readOnly)
+    /// <param name="startAfresh">
+    /// Start with no values: the file and its backup are moved out of the way first, as a damaged file is
+    /// (<see cref="KeptAsideAtStart"/>), so nothing of them is lost. Not with <paramref name="readOnly"/>.
+    /// </param>
+    /// <exception cref="IOException">
+    /// <paramref name="startAfresh"/>, and a file could not be moved; the message says which and where the other is.
+    /// </exception>
+    public PreferencesStore(string folder, EngineLog log, bool readOnly = false, bool startAfresh = false)
+        : this(folder, log, new PreferencesFileSystem(), readOnly, startAfresh)
     {
     }
 
-    internal PreferencesStore(string folder, EngineLog log, PreferencesFileSystem files, bool readOnly = false)
+    internal PreferencesStore(string folder, EngineLog log, PreferencesFileSystem files, bool readOnly = false, bool startAfresh = false)
     {
+        if (readOnly && startAfresh)
+            throw new ArgumentException("A store that another process saves into cannot move its files aside to start afresh.", nameof(startAfresh));
         this.log = log;
         this.files = files;
         IsReadOnly = readOnly;
@@ -60,8 +70,13 @@ public sealed class PreferencesStore
             SaveFailure = "another Shatterball is saving progress in this folder";
         else
             files.RemoveAbandonedTemporaries(FilePath);
+        if (startAfresh)
+            SetAsideToStartAfresh();
         Load();
     }
+
+    /// <summary>Where the file and then its backup were moved when the store was made to start afresh; only those that were there.</summary>
+    public IReadOnlyList<string> KeptAsideAtStart => keptAsideAtStart;
 
     /// <summary>True when another process saves into the folder, so this store never writes there.</summary>
     public bool IsReadOnly { get; }
@@ -303,10 +318,7 @@ public sealed class PreferencesStore
         aside = null;
         if (IsReadOnly)
             return "It is left as it is: another Shatterball saves in this folder.";
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var name = $"{path}.damaged-{stamp}";
-        for (var attempt = 2; Path.Exists(name); attempt++)
-            name = $"{path}.damaged-{stamp}-{attempt}";
+        var name = AsideName(path, "damaged");
         try
         {
             files.Move(path, name);
@@ -318,6 +330,43 @@ public sealed class PreferencesStore
             damagedFileInPlace = path;
             return $"It could not be moved aside ({e.Message.TrimEnd('.')}), so nothing is saved over it.";
         }
+    }
+
+    /// <summary>
+    /// Moves the backup and then the file out of the way. In that order, a file that cannot be moved is still there
+    /// for the next start with every value, the backup beside it under its new name.
+    /// </summary>
+    private void SetAsideToStartAfresh()
+    {
+        foreach (var path in new[] { BackupPath, FilePath })
+        {
+            if (!Path.Exists(path))
+                continue;
+            var aside = AsideName(path, "reset");
+            try
+            {
+                files.Move(path, aside);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var backup = keptAsideAtStart.Count > 0 ? $"; the backup is kept as '{keptAsideAtStart[0]}'" : "";
+                throw new IOException($"The preferences file '{path}' could not be moved aside to start afresh ({e.Message.TrimEnd('.')}){backup}.", e);
+            }
+            keptAsideAtStart.Insert(0, aside);
+        }
+        log.Info(keptAsideAtStart.Count == 0
+            ? $"Preferences start empty, as asked; there were none in '{Path.GetDirectoryName(FilePath)}'."
+            : $"Preferences start empty, as asked; the earlier ones are kept as '{string.Join("' and '", keptAsideAtStart)}'.");
+    }
+
+    /// <summary>A free name beside <paramref name="path"/> that says why and when it was moved there.</summary>
+    private static string AsideName(string path, string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var name = $"{path}.{why}-{stamp}";
+        for (var attempt = 2; Path.Exists(name); attempt++)
+            name = $"{path}.{why}-{stamp}-{attempt}";
+        return name;
     }
 
     private enum ReadOutcome
