@@ -26,9 +26,22 @@ internal sealed class FontAdvances
     {
         try
         {
-            return Parse(File.ReadAllBytes(file), codepoints);
+            return Read(File.ReadAllBytes(file), codepoints);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The advances of <paramref name="codepoints"/> in the bytes of a TrueType file, or null when its tables cannot be read.</summary>
+    public static FontAdvances? Read(byte[] data, IReadOnlyList<int> codepoints)
+    {
+        try
+        {
+            return Parse(data, codepoints);
+        }
+        catch (ArgumentOutOfRangeException)
         {
             return null;
         }

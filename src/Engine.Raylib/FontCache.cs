@@ -9,9 +9,11 @@ namespace Engine.Raylib;
 /// The game's fonts, rasterised at the pixel size they are drawn at so text stays crisp in any window. Small sizes
 /// load at the whole pixel size, larger ones on steps of 3.5 % (text is then scaled by at most 3 %), each on first use; a size unused for a
 /// while, as after a resize, is unloaded. Glyph atlases are premultiplied like the sprites, so text blends in
-/// the same mode as everything else.
+/// the same mode as everything else. The font files are found and read off the window's thread while the window
+/// opens, and the atlases of every size a frame needs anew are rasterised together on all cores: only their upload
+/// is on the window's thread.
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed unsafe class FontCache : IDisposable
 {
     private const float Step = 1.035f;
     private const int SmallestStepped = 40;
@@ -22,41 +24,67 @@ internal sealed class FontCache : IDisposable
     /// <summary>Frames a size may go unused before it is unloaded: about five seconds.</summary>
     private const int UnusedFrames = 300;
 
+    /// <summary>Pixels around each glyph in its atlas, as the window library's own font loading leaves.</summary>
+    private const int GlyphPadding = 4;
+
     private static readonly int[] AllCodepoints = Codepoints(includeLatin: true);
     private static readonly int[] AsciiCodepoints = Codepoints(includeLatin: false);
 
-    private readonly string?[] files = new string?[2];
-    private readonly FontAdvances?[] advances = new FontAdvances?[2];
+    private readonly EngineLog log;
+    private Task<FontFace?[]>? finding;
+    private FontFace?[] faces = [];
     private readonly Dictionary<(FontWeight Weight, int Size), (Font Font, int LastUsed)> loaded = new();
     private readonly List<(FontWeight, int)> stale = new();
+    private readonly List<(FontWeight Weight, int Size)> wanted = new();
     private int frame;
 
-    public FontCache(EngineLog log)
+    /// <param name="finding">The faces, being found since before the window opened (<see cref="Find"/>).</param>
+    public FontCache(EngineLog log, Task<FontFace?[]> finding)
     {
-        files[(int)FontWeight.Regular] = FontLocator.Find(FontWeight.Regular);
-        files[(int)FontWeight.Bold] = FontLocator.Find(FontWeight.Bold) ?? files[(int)FontWeight.Regular];
-        if (files[0] is null)
-        {
-            log.Warning("No TrueType sans-serif font was found (fontconfig and the usual font folders were asked); text uses the built-in font.");
-            return;
-        }
-        log.Info($"Fonts: {files[(int)FontWeight.Regular]}, {files[(int)FontWeight.Bold]}");
-        for (var weight = 0; weight < files.Length; weight++)
-        {
-            // Bold falls back to the regular file where there is no bold one: read it once.
-            advances[weight] = weight > 0 && files[weight] == files[0] ? advances[0] : FontAdvances.Read(files[weight]!, AllCodepoints);
-            if (advances[weight] is null)
-                log.Info($"The metrics of '{files[weight]}' could not be read; text is spaced by the glyph atlas's whole pixels.");
-        }
+        this.log = log;
+        this.finding = finding;
     }
 
-    public bool HasTrueType => files[0] is not null;
+    /// <summary>Starts finding and reading the regular and the bold face on the thread pool.</summary>
+    public static Task<FontFace?[]> Find() => Task.Run(() =>
+    {
+        var regular = FontFace.Read(FontLocator.Find(FontWeight.Regular), AllCodepoints);
+        var boldFile = FontLocator.Find(FontWeight.Bold);
+        // Bold falls back to the regular file where there is no bold one: read it once.
+        var bold = boldFile is null || boldFile == regular?.File ? regular : FontFace.Read(boldFile, AllCodepoints) ?? regular;
+        return new[] { regular, bold };
+    });
+
+    public bool HasTrueType => Faces[0] is not null;
+
+    /// <summary>The faces by weight, waited for the first time they are needed; null where no font was found.</summary>
+    private FontFace?[] Faces
+    {
+        get
+        {
+            if (finding is null)
+                return faces;
+            faces = finding.GetAwaiter().GetResult();
+            finding = null;
+            if (faces[0] is not { } regular)
+            {
+                log.Warning("No TrueType sans-serif font was found (fontconfig and the usual font folders were asked); text uses the built-in font.");
+                return faces;
+            }
+            log.Info($"Fonts: {regular.File}, {faces[1]!.File}");
+            foreach (var face in faces.Distinct())
+            {
+                if (face!.Advances is null)
+                    log.Info($"The metrics of '{face.File}' could not be read; text is spaced by the glyph atlas's whole pixels.");
+            }
+            return faces;
+        }
+    }
 
     /// <summary>The font to draw <paramref name="pixelSize"/>-pixel text with; its base size is within 3 % of that.</summary>
     public Font Get(FontWeight weight, float pixelSize)
     {
-        var file = files[(int)weight];
-        if (file is null)
+        if (Faces[(int)weight] is not { } face)
             return GetFontDefault();
         var size = Bucket(pixelSize);
         var key = (weight, size);
@@ -65,15 +93,40 @@ internal sealed class FontCache : IDisposable
             loaded[key] = (entry.Font, frame);
             return entry.Font;
         }
-        var font = Load(file, size);
+        var font = Upload(Rasterize(face, size));
         loaded[key] = (font, frame);
         return font;
     }
 
-    /// <summary>How far <paramref name="codepoint"/> moves the pen in <paramref name="font"/> drawn at <paramref name="pixelSize"/>.</summary>
-    public unsafe float Advance(FontWeight weight, Font font, int codepoint, float pixelSize)
+    /// <summary>
+    /// Notes a size the frame about to be drawn will ask for (<see cref="Get"/>); <see cref="LoadWanted"/> then makes
+    /// the atlases of those not loaded yet all at once.
+    /// </summary>
+    public void Want(FontWeight weight, float pixelSize)
     {
-        if (advances[(int)weight] is { } exact)
+        if (Faces[(int)weight] is null)
+            return;
+        var key = (weight, Bucket(pixelSize));
+        if (!loaded.ContainsKey(key) && !wanted.Contains(key))
+            wanted.Add(key);
+    }
+
+    /// <summary>Rasterises the atlases of the wanted sizes, one a core, and uploads them.</summary>
+    public void LoadWanted()
+    {
+        if (wanted.Count == 0)
+            return;
+        var atlases = new Atlas[wanted.Count];
+        Parallel.For(0, atlases.Length, i => atlases[i] = Rasterize(Faces[(int)wanted[i].Weight]!, wanted[i].Size));
+        for (var i = 0; i < atlases.Length; i++)
+            loaded[wanted[i]] = (Upload(atlases[i]), frame);
+        wanted.Clear();
+    }
+
+    /// <summary>How far <paramref name="codepoint"/> moves the pen in <paramref name="font"/> drawn at <paramref name="pixelSize"/>.</summary>
+    public float Advance(FontWeight weight, Font font, int codepoint, float pixelSize)
+    {
+        if (Faces[(int)weight]?.Advances is { } exact)
             return exact.Of(codepoint) * pixelSize;
         var index = GetGlyphIndex(font, codepoint);
         var advance = font.Glyphs[index].AdvanceX;
@@ -114,17 +167,41 @@ internal sealed class FontCache : IDisposable
         return Math.Min(LargestLoaded, (int)MathF.Round(SmallestStepped * MathF.Pow(Step, steps)));
     }
 
-    private static Font Load(string file, int size)
+    /// <summary>
+    /// The glyphs of <paramref name="face"/> at <paramref name="size"/> pixels and their atlas, premultiplied, as the
+    /// window library's font loading makes them but without a texture; any thread may make them.
+    /// </summary>
+    private static Atlas Rasterize(FontFace face, int size)
     {
         var codepoints = size > 96 ? AsciiCodepoints : AllCodepoints;
-        var font = LoadFontEx(file, size, codepoints, codepoints.Length);
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var atlas = LoadImageFromTexture(font.Texture);
-        ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        ImageAlphaPremultiply(ref atlas);
-        UnloadTexture(font.Texture);
-        font.Texture = LoadTextureFromImage(atlas);
-        UnloadImage(atlas);
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Data)
+        fixed (int* points = codepoints)
+            glyphs = LoadFontData(data, face.Data.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+            return new Atlas(size, 0, null, null, default);
+        Rectangle* recs;
+        var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        ImageAlphaPremultiply(&image);
+        return new Atlas(size, codepoints.Length, glyphs, recs, image);
+    }
+
+    /// <summary>The atlas as a font, its texture made on the window's thread; the built-in font for one that could not be rasterised.</summary>
+    private static Font Upload(Atlas atlas)
+    {
+        if (atlas.Glyphs is null)
+            return GetFontDefault();
+        var font = new Font
+        {
+            BaseSize = atlas.Size,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = atlas.Glyphs,
+            Recs = atlas.Recs,
+            Texture = LoadTextureFromImage(atlas.Image),
+        };
+        UnloadImage(atlas.Image);
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
@@ -141,5 +218,15 @@ internal sealed class FontCache : IDisposable
             points.AddRange(['•', '–', '—', '‘', '’', '“', '”', '…', '←', '→', '★', '✓']);
         }
         return points.ToArray();
+    }
+
+    /// <summary>A size's glyphs and their atlas, waiting for the window's thread to make its texture.</summary>
+    private readonly struct Atlas(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image image)
+    {
+        public int Size { get; } = size;
+        public int Count { get; } = count;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Image { get; } = image;
     }
 }

@@ -35,13 +35,14 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
     private float density;
 
     /// <param name="pictures">The library's pictures, started before the window opened.</param>
+    /// <param name="fontFaces">The font files, being found and read since before the window opened.</param>
     /// <param name="scale">Window units per design pixel of the view the first frame will have.</param>
-    internal RaylibBackend(SpriteLibrary library, EngineLog log, Task<SpritePictures> pictures, float scale)
+    internal RaylibBackend(SpriteLibrary library, EngineLog log, Task<SpritePictures> pictures, Task<FontFace?[]> fontFaces, float scale)
     {
         this.log = log;
         density = PixelDensity();
         textures = new SpriteTextures(library, pictures, scale * density);
-        fonts = new FontCache(log);
+        fonts = new FontCache(log, fontFaces);
     }
 
     /// <summary>How the next frame's list is drawn; set by the host before each frame.</summary>
@@ -70,6 +71,9 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         if (!Drew)
             return;
         shown.Take(list);
+        var world = ScreenMapping.ForWorld(view, windowHeight);
+        var canvas = ScreenMapping.ForCanvas(view, windowHeight);
+        LoadFonts(list, world, canvas);
 
         BeginDrawing();
         ClearBackground(Premultiplied(BarColor));
@@ -81,8 +85,6 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         Recorder?.Begin(Premultiplied(BarColor), viewRectangle, Premultiplied(list.Background));
         BeginScissorMode((int)MathF.Floor(viewport.X), (int)MathF.Floor(top), (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
 
-        var world = ScreenMapping.ForWorld(view, windowHeight);
-        var canvas = ScreenMapping.ForCanvas(view, windowHeight);
         foreach (ref readonly var command in list.Commands)
         {
             var mapping = command.Space == RenderSpace.World ? world : canvas;
@@ -157,6 +159,20 @@ public sealed class RaylibBackend : IRenderBackend, IDisposable
         var outY = Vector2.Normalize(axisY) * margin;
         NineSlice(texture, mapping.Point(command.Origin) - outX - outY, axisX + 2f * outX, axisY + 2f * outY,
             new Vector4(corner), new Vector4(texelCorner / (float)texture.Width), Premultiplied(command.Color));
+    }
+
+    /// <summary>Makes the fonts of every text size the list draws that has none yet, together: the first frame, and after a resize.</summary>
+    private void LoadFonts(DrawList list, in ScreenMapping world, in ScreenMapping canvas)
+    {
+        foreach (ref readonly var command in list.Commands)
+        {
+            if (command.Kind != DrawCommandKind.Text)
+                continue;
+            var pixelSize = command.FontSize * (command.Space == RenderSpace.World ? world : canvas).Scale;
+            if (pixelSize >= 1f)
+                fonts.Want(command.Weight, pixelSize * density);
+        }
+        fonts.LoadWanted();
     }
 
     private void DrawText(in DrawCommand command, in ScreenMapping mapping)

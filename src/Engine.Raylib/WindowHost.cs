@@ -42,6 +42,8 @@ public sealed class WindowHost : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         // The sprites are rasterised while the window opens, at the scale its asked size gives.
         var pictures = SpritePictures.Draw(library, Letterbox.Fit(options.Width, options.Height).Height / Letterbox.DesignHeight);
+        // And the fonts are found (asking fontconfig starts a process for each weight) and read.
+        var fontFaces = FontCache.Find();
         // Left to itself raylib stops in its event poll while the window is minimised, and the game would never
         // learn it was; running on, a frame at a time, it sees the minimising and can pause.
         // No multisampling: every picture and glyph is anti-aliased in its texture, and under a software renderer
@@ -62,7 +64,7 @@ public sealed class WindowHost : IDisposable
         ClearWindowState(ConfigFlags.HiddenWindow);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.FrameRate);
-        Backend = new RaylibBackend(library, log, pictures, Letterbox.Fit(width, height).Height / Letterbox.DesignHeight);
+        Backend = new RaylibBackend(library, log, pictures, fontFaces, Letterbox.Fit(width, height).Height / Letterbox.DesignHeight);
         Input = new RaylibInput(log);
     }
 
