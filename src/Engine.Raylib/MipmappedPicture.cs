@@ -1,3 +1,5 @@
+using Engine.Art;
+
 namespace Engine.Raylib;
 
 /// <summary>
@@ -6,8 +8,18 @@ namespace Engine.Raylib;
 /// </summary>
 internal readonly record struct MipmappedPicture(byte[] Pixels, int Width, int Height, int Levels)
 {
-    /// <summary>The picture of <paramref name="width"/>×<paramref name="height"/> in <paramref name="rgba"/> with its mipmaps below it.</summary>
-    public static MipmappedPicture Of(byte[] rgba, int width, int height)
+    /// <summary>A sprite's picture at a scale with its mipmaps below it, painted straight into the chain's first level.</summary>
+    public static MipmappedPicture Of(Sprite sprite, float scale)
+    {
+        var (width, height) = SpriteRasterizer.Size(sprite, scale);
+        return Of(width, height, pixels => SpriteRasterizer.Rasterize(sprite, scale, pixels.AsSpan(0, width * height * 4)));
+    }
+
+    /// <summary>
+    /// The picture of <paramref name="width"/>×<paramref name="height"/> that <paramref name="paint"/> writes into the
+    /// first bytes of the chain, with its mipmaps below it.
+    /// </summary>
+    public static MipmappedPicture Of(int width, int height, Action<byte[]> paint)
     {
         var levels = 1;
         var total = width * height;
@@ -18,7 +30,7 @@ internal readonly record struct MipmappedPicture(byte[] Pixels, int Width, int H
             total += w * h;
         }
         var pixels = new byte[total * 4];
-        rgba.AsSpan(0, width * height * 4).CopyTo(pixels);
+        paint(pixels);
         var source = 0;
         var target = width * height * 4;
         for (int w = width, h = height; w > 1 || h > 1;)

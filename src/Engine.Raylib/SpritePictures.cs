@@ -26,11 +26,7 @@ internal sealed class SpritePictures
     public static Task<SpritePictures> Draw(SpriteLibrary library, float scale) => Task.Run(() =>
     {
         var pictures = new MipmappedPicture[library.Sprites.Count];
-        Parallel.For(0, pictures.Length, i =>
-        {
-            var pixels = SpriteRasterizer.Rasterize(library.Sprites[i], scale, out var width, out var height);
-            pictures[i] = MipmappedPicture.Of(pixels, width, height);
-        });
+        Parallel.For(0, pictures.Length, i => pictures[i] = MipmappedPicture.Of(library.Sprites[i], scale));
         return new SpritePictures(scale, pictures);
     });
 }

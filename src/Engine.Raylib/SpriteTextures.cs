@@ -45,8 +45,8 @@ internal sealed class SpriteTextures : IDisposable
         // A window the display scaled on opening draws them again, at its own scale, from its first frames.
         if (Differs(scale, Scale))
             drawing = SpritePictures.Draw(library, scale);
-        SoftDot = Upload(MipmappedPicture.Of(Picture(new EllipseShape(new Vector2(32f), new Vector2(28f)), 64, 64, blur: 4f), 64, 64), repeats: false);
-        Disc = Upload(MipmappedPicture.Of(Picture(new EllipseShape(new Vector2(64f), new Vector2(63f)), 128, 128, blur: 0f), 128, 128), repeats: false);
+        SoftDot = Upload(MipmappedPicture.Of(Picture(new EllipseShape(new Vector2(32f), new Vector2(28f)), 64, 64, blur: 4f), 1f), repeats: false);
+        Disc = Upload(MipmappedPicture.Of(Picture(new EllipseShape(new Vector2(64f), new Vector2(63f)), 128, 128, blur: 0f), 1f), repeats: false);
     }
 
     /// <summary>Window pixels per sprite pixel the sprite textures were drawn for.</summary>
@@ -110,7 +110,7 @@ internal sealed class SpriteTextures : IDisposable
         }
         var side = 2 * corner + 4;
         var shape = new RoundedRectangleShape(new Rect(margin, margin, side - 2 * margin, side - 2 * margin), radius);
-        var texture = Upload(Picture(shape, side, side, blur), side, side, repeats: false, levels: 1);
+        var texture = Upload(SpriteRasterizer.Rasterize(Picture(shape, side, side, blur), 1f, out _, out _), side, side, repeats: false, levels: 1);
         roundedRects[key] = (texture, frame);
         return texture;
     }
@@ -158,11 +158,10 @@ internal sealed class SpriteTextures : IDisposable
         Scale = pictures.Scale;
     }
 
-    private static byte[] Picture(Shape shape, int width, int height, float blur)
+    private static Sprite Picture(Shape shape, int width, int height, float blur)
     {
         var recipe = new SpriteRecipe([new ShapeOperation(ShapeOperationKind.Fill, shape, Paint.Solid(Engine.Rendering.Color.White), 0f, blur, Vector2.Zero, null)]);
-        var sprite = new Sprite("(backend)", width, height, Sprite.DefaultPixelsPerUnit, new Vector2(0.5f), default, false, recipe);
-        return SpriteRasterizer.Rasterize(sprite, 1f, out _, out _);
+        return new Sprite("(backend)", width, height, Sprite.DefaultPixelsPerUnit, new Vector2(0.5f), default, false, recipe);
     }
 
     private static Texture2D Upload(MipmappedPicture picture, bool repeats) => Upload(picture.Pixels, picture.Width, picture.Height, repeats, picture.Levels);

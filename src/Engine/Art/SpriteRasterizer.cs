@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.Rendering;
 
@@ -14,16 +15,42 @@ public static class SpriteRasterizer
     /// <summary>The picture of <paramref name="sprite"/> at <paramref name="scale"/> output pixels per sprite pixel.</summary>
     public static byte[] Rasterize(Sprite sprite, float scale, out int width, out int height)
     {
+        (width, height) = Size(sprite, scale);
+        var pixels = new byte[width * height * 4];
+        Rasterize(sprite, scale, pixels);
+        return pixels;
+    }
+
+    /// <summary>The size in pixels of the picture of <paramref name="sprite"/> at <paramref name="scale"/>.</summary>
+    public static (int Width, int Height) Size(Sprite sprite, float scale) =>
+        (Math.Max(1, (int)MathF.Round(sprite.Width * scale)), Math.Max(1, (int)MathF.Round(sprite.Height * scale)));
+
+    /// <summary>
+    /// Paints the picture of <paramref name="sprite"/> at <paramref name="scale"/> into <paramref name="pixels"/>, four
+    /// bytes a pixel of its <see cref="Size"/>. The colours are summed in a buffer of the thread's, used again for the
+    /// next picture: a window's start-up paints every sprite at once, on every core.
+    /// </summary>
+    public static void Rasterize(Sprite sprite, float scale, Span<byte> pixels)
+    {
         if (sprite.Recipe is not { } recipe)
             throw new InvalidOperationException($"{sprite} has no recipe to draw.");
-        width = Math.Max(1, (int)MathF.Round(sprite.Width * scale));
-        height = Math.Max(1, (int)MathF.Round(sprite.Height * scale));
+        var (width, height) = Size(sprite, scale);
+        if (pixels.Length != width * height * 4)
+            throw new ArgumentException($"{sprite} at scale {scale} is {width}×{height} pixels, {width * height * 4} bytes, not {pixels.Length}.", nameof(pixels));
         var scaleX = width / (float)sprite.Width;
         var scaleY = height / (float)sprite.Height;
-        var premultiplied = new Vector4[width * height];
-        foreach (var operation in recipe.Operations)
-            Paint(operation, premultiplied, width, height, scaleX, scaleY);
-        return Quantize(premultiplied, width, height);
+        var premultiplied = ArrayPool<Vector4>.Shared.Rent(width * height);
+        try
+        {
+            Array.Clear(premultiplied, 0, width * height);
+            foreach (var operation in recipe.Operations)
+                Paint(operation, premultiplied, width, height, scaleX, scaleY);
+            Quantize(premultiplied, width, height, pixels);
+        }
+        finally
+        {
+            ArrayPool<Vector4>.Shared.Return(premultiplied);
+        }
     }
 
     /// <summary>The picture with straight alpha, as image files and window icons take it.</summary>
@@ -101,9 +128,8 @@ public static class SpriteRasterizer
         return 1f - t * t * (3f - 2f * t);
     }
 
-    private static byte[] Quantize(Vector4[] pixels, int width, int height)
+    private static void Quantize(Vector4[] pixels, int width, int height, Span<byte> bytes)
     {
-        var bytes = new byte[pixels.Length * 4];
         for (var j = 0; j < height; j++)
         {
             for (var i = 0; i < width; i++)
@@ -119,7 +145,6 @@ public static class SpriteRasterizer
                 bytes[index * 4 + 3] = a;
             }
         }
-        return bytes;
     }
 
     private static byte Channel(float value, float noise) => (byte)Math.Clamp((int)MathF.Floor(value * 255f + noise), 0, 255);

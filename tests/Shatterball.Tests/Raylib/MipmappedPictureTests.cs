@@ -13,7 +13,7 @@ public class MipmappedPictureTests
     {
         var rgba = Enumerable.Range(0, width * height * 4).Select(i => (byte)(i * 7)).ToArray();
 
-        var picture = MipmappedPicture.Of(rgba, width, height);
+        var picture = MipmappedPicture.Of(width, height, pixels => rgba.CopyTo(pixels, 0));
 
         Assert.Equal(levels, picture.Levels);
         Assert.Equal(pixels * 4, picture.Pixels.Length);
@@ -28,7 +28,7 @@ public class MipmappedPictureTests
                        40, 60, 250];
         var rgba = reds.SelectMany(red => new byte[] { red, 0, 0, 255 }).ToArray();
 
-        var picture = MipmappedPicture.Of(rgba, 3, 2);
+        var picture = MipmappedPicture.Of(3, 2, pixels => rgba.CopyTo(pixels, 0));
 
         Assert.Equal(2, picture.Levels);
         var half = picture.Pixels.AsSpan(3 * 2 * 4, 4).ToArray();
