@@ -186,6 +186,9 @@ public sealed class AimHint : Component
         line.TimeStep = cannon.AimStep;
         line.LineOfSightFadeType = TrajectoryRenderer.FadeType.Linear;
         line.Sprite = LineDot;
+        // A timed fade out ends short of nothing, and would leave a ghost of the hinted flight on the level: the line
+        // goes at once, as the cone does.
+        line.FadeOutTime = 0f;
         line.Hide();
         guided = null;
     }

@@ -48,7 +48,8 @@ public sealed class AimHintTests : IDisposable
 
         PressH();
         Assert.Equal(AimHint.Line, hint.Grade);
-        Assert.Contains(world.FindAll<Quenby.TrajectoryRenderer>(), line => line.IsVisible && line.Transform.Parent == cone.Transform);
+        var line = world.FindAll<Quenby.TrajectoryRenderer>().Single(line => line.Transform.Parent == cone.Transform);
+        Assert.True(line.IsVisible, "the line is shown");
 
         PressH();
         for (var frame = 0; frame < 600 && !shots.IsPlaying; frame++)
@@ -75,6 +76,8 @@ public sealed class AimHintTests : IDisposable
             return shown.IsCompleted;
         }, 40f, "the continuation wins the level");
         Assert.Equal(played.Stars, shown.StarsCollected);
+        // No ghost of the hinted flight stays behind the shots.
+        Assert.All(line.ActivePellets, pellet => Assert.Equal(0f, pellet.GetComponent<SpriteRenderer>()!.Color.A));
 
         // The win was shown, not played: no stars, no completion, no report of it, no result panel; the level starts
         // again for the player.
