@@ -26,7 +26,7 @@ public sealed class ShippedLevelFramingTests
         ["TopStarsPanel", "UiButton_RestartButton", "UiButton_Pause", "UiButton_SwitchVibro", "Panel", "StarTotal", "PlayHint"];
 
     /// <summary>The parts that sit over the first level only: the keys' strip.</summary>
-    private static readonly string[] FirstLevelDisplay = ["Strip"];
+    private static readonly string[] FirstLevelDisplay = ["ControlsStrip"];
 
     /// <summary>
     /// How far inside the view's sides a piece's picture ends, in world units: a picture that runs up to the edge reads

@@ -61,4 +61,25 @@ public sealed class ControlsOverlayTests : IDisposable
 
         Assert.False(Overlay(game).Content.ActiveSelf);
     }
+
+    [Fact]
+    public void ThePanelsThatDimTheLevelLieOverTheStrip()
+    {
+        using var game = StartAt(0);
+        game.Tap(Finger.Home);
+        Press(game, Key.Left);
+        game.World.FindFirst<UiScreenGame>()!.FaildeScreen.SetActive(true);
+        game.Seconds(1f);
+
+        var render = game.Session.Render;
+        render.Build();
+        var texts = new List<string>();
+        foreach (ref readonly var command in render.DrawList.Commands)
+        {
+            if (command.Kind == Engine.Rendering.DrawCommandKind.Text)
+                texts.Add(command.Text ?? "");
+        }
+        Assert.Contains("Shift", texts);
+        Assert.True(texts.IndexOf("Out of shots") > texts.LastIndexOf("Shift"), string.Join(" | ", texts));
+    }
 }
