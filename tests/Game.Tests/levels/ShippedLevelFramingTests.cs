@@ -13,7 +13,7 @@ namespace Game.Tests.Levels;
 /// What a player must see of a level is in the view at its first frame: every piece that holds a bottle, a star, a
 /// fan, a belt, a jump pad, a rotor or a switch is drawn wholly inside the view and clear of everything drawn over
 /// it: the in-level display's stars panel and three buttons, the live solver's badge, the menu that lies over the
-/// first level of a run (any level), and on the first level the keys' strip. There is no banner strip: the bottom of
+/// first level of a run (any level), and the hints and the keys' strip of the first levels. There is no banner strip: the bottom of
 /// the view is the level's.
 /// </summary>
 public sealed class ShippedLevelFramingTests
@@ -25,8 +25,16 @@ public sealed class ShippedLevelFramingTests
     private static readonly string[] Display =
         ["TopStarsPanel", "UiButton_RestartButton", "UiButton_Pause", "UiButton_SwitchVibro", "Panel", "StarTotal", "PlayHint"];
 
-    /// <summary>The parts that sit over the first level only: the keys' strip.</summary>
-    private static readonly string[] FirstLevelDisplay = ["ControlsStrip"];
+    /// <summary>
+    /// The parts that sit over one level only, by level: the first three levels' hints (by their paths under the
+    /// display, as every hint's caption has the same name) and the first level's keys' strip.
+    /// </summary>
+    private static readonly Dictionary<int, string[]> LevelDisplay = new()
+    {
+        [1] = ["Tutor_1/Caption", "ControlsStrip"],
+        [2] = ["Tutor_2/Caption"],
+        [3] = ["Tutor_3/Caption"],
+    };
 
     /// <summary>
     /// How far inside the view's sides a piece's picture ends, in world units: a picture that runs up to the edge reads
@@ -51,7 +59,7 @@ public sealed class ShippedLevelFramingTests
         Assert.True(play.RunUntilArrived(), $"level {level} arrives");
         var view = Camera.MainIn(play.World)!.View;
         var viewRect = new Rect(view.Center.X - view.HalfWidth + SideMargin, view.Center.Y - view.HalfHeight, (view.HalfWidth - SideMargin) * 2f, view.HalfHeight * 2f);
-        var over = level == 1 ? [.. Display, .. FirstLevelDisplay] : Display;
+        string[] over = [.. Display, .. LevelDisplay.GetValueOrDefault(level, [])];
         var display = DisplayRects(play.World, view, over);
         Assert.Equal(over.Length, display.Count);
 
@@ -106,12 +114,13 @@ public sealed class ShippedLevelFramingTests
         {
             foreach (var obj in scene.Objects)
             {
-                if (Array.IndexOf(names, obj.Name) < 0 || obj.GetComponent<RectTransform>() is not { } rect)
+                if (names.FirstOrDefault(wanted => obj.Name == wanted || PathOf(obj).EndsWith("/" + wanted, StringComparison.Ordinal)) is not { } name
+                    || obj.GetComponent<RectTransform>() is not { } rect)
                     continue;
                 var canvas = rect.Rect;
                 var min = view.ScreenToWorld(view.CanvasToScreen(canvas.Min));
                 var max = view.ScreenToWorld(view.CanvasToScreen(canvas.Max));
-                rects.Add((obj.Name, Rect.FromMinMax(min, max)));
+                rects.Add((name, Rect.FromMinMax(min, max)));
             }
         }
         return rects;
