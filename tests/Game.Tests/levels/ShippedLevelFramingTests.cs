@@ -31,8 +31,8 @@ public sealed class ShippedLevelFramingTests
     /// </summary>
     private static readonly Dictionary<int, string[]> LevelDisplay = new()
     {
-        [1] = ["Tutor_1/Caption", "ControlsStrip"],
-        [2] = ["Tutor_2/Caption"],
+        [1] = ["Tutor_1/Caption", "Tutor_1/Ring", "Tutor_1/Hand", "ControlsStrip"],
+        [2] = ["Tutor_2/Caption", "Tutor_2/Arrows", "Tutor_2/Hand"],
         [3] = ["Tutor_3/Caption"],
     };
 
