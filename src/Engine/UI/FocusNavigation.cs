@@ -9,7 +9,9 @@ namespace Engine.UI;
 /// (<see cref="CanvasSystem.IsViewCovered"/>), among the buttons a click could reach then
 /// (<see cref="Button.IsReachable"/>): so the buttons of the panel on top, never those under it or the level's
 /// own. At the first key pressed while a panel is open, its <see cref="Button.FocusFirst"/> button takes the focus
-/// (else its first button in reading order), and that key then acts from there: Enter presses it.
+/// (else its first button in reading order), and that key then acts from there: Enter presses it. A panel opened
+/// over another takes the focus as its own; when it closes, the focus goes back to the button it had on the panel
+/// under it (the one that opened it, most often), as the player left it.
 /// <para>
 /// In the input phase, while a panel is open, it takes the navigation keys from <see cref="KeyInput"/>: the arrows
 /// and the d-pad move the focus to the nearest button that way, Tab and Shift+Tab to the next and previous in
@@ -29,6 +31,9 @@ public sealed class FocusNavigation : EngineSystem
     private readonly World world;
     private readonly List<Button> buttons = new();
     private readonly List<Button> candidates = new();
+
+    // The focus each panel had when another opened over it, the panel on top last.
+    private readonly List<Button> covered = new();
     private bool revealing;
 
     public FocusNavigation(World world) => this.world = world;
@@ -77,10 +82,17 @@ public sealed class FocusNavigation : EngineSystem
         if (!canvas.IsViewCovered)
         {
             Focused = null;
+            covered.Clear();
             return;
         }
-        if (Focused is { IsReachable: false })
+        if (Focused is { IsReachable: false } lost)
+        {
+            // Still shown, it lies under a panel opened over it; closed, it is gone with its panel.
+            if (lost.IsActiveAndEnabled)
+                covered.Add(lost);
             Focused = null;
+        }
+        Focused ??= TakeUncovered();
         // Where nothing had the focus, the first key that moves it only brings it out on the panel's first button.
         revealing = Focused is null;
         if (Focused is null)
@@ -150,6 +162,26 @@ public sealed class FocusNavigation : EngineSystem
         var reveal = revealing;
         revealing = false;
         return reveal;
+    }
+
+    /// <summary>
+    /// The focus a panel had before another covered it, once that panel is on top again; the focus of panels since
+    /// closed is forgotten.
+    /// </summary>
+    private Button? TakeUncovered()
+    {
+        for (var i = covered.Count - 1; i >= 0; i--)
+        {
+            var button = covered[i];
+            if (button.IsReachable)
+            {
+                covered.RemoveRange(i, covered.Count - i);
+                return button;
+            }
+            if (!button.IsActiveAndEnabled)
+                covered.RemoveAt(i);
+        }
+        return null;
     }
 
     /// <summary>Fills <see cref="candidates"/> with the reachable buttons; false when there is none.</summary>

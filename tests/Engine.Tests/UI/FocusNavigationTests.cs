@@ -195,6 +195,39 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void A_panel_opened_over_another_takes_the_focus_and_gives_it_back_where_it_was_as_it_closes()
+    {
+        OpenPanel();
+        Frame();
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Frame();
+        Assert.Equal("B", focus.Focused?.SceneObject.Name);
+
+        var over = ui.Element("Over", ui.Root("OverRoot"), Vector2.Zero, new Vector2(1080, 1920));
+        over.AddComponent<Image>();
+        Button("D", over, new Vector2(540, 400));
+        Button("E", over, new Vector2(540, 200));
+        Frame();
+        Assert.Equal("D", focus.Focused?.SceneObject.Name);
+        Tap(Key.Down);
+        Frame();
+        Assert.Equal("E", focus.Focused?.SceneObject.Name);
+
+        over.SetActive(false);
+        Frame();
+        Assert.Equal("B", focus.Focused?.SceneObject.Name);
+        Tap(Key.Enter);
+        Frame();
+        Assert.Equal(["B"], clicks);
+
+        // Opened again, the panel on top starts afresh: where its focus was went with it.
+        over.SetActive(true);
+        Frame();
+        Assert.Equal("D", focus.Focused?.SceneObject.Name);
+    }
+
+    [Fact]
     public void The_focus_shows_after_a_key_and_hides_after_a_press_of_the_pointer()
     {
         OpenPanel();
