@@ -25,7 +25,7 @@ internal static class PlayCommand
         var content = CommandOptions.Content();
         scene.CompletionSources.Add(context => SceneNames(context.ParseResult.GetValue(content)));
         var window = new WindowArguments();
-        var command = new RootCommand("Shatterball: break every bottle. In the window: drag to aim, click to fire, F11 for full screen, Esc to quit.")
+        var command = new RootCommand("Shatterball: break every bottle. In the window: drag or hold the arrow keys to aim, click or press Space to fire, Esc to pause, F11 for full screen.")
         {
             level,
             dataDir,
