@@ -116,11 +116,18 @@ internal sealed unsafe class FontCache : IDisposable
     {
         if (wanted.Count == 0)
             return;
-        var atlases = new Atlas[wanted.Count];
-        Parallel.For(0, atlases.Length, i => atlases[i] = Rasterize(Faces[(int)wanted[i].Weight]!, wanted[i].Size));
+        var atlases = RasterizeWanted();
         for (var i = 0; i < atlases.Length; i++)
             loaded[wanted[i]] = (Upload(atlases[i]), frame);
         wanted.Clear();
+    }
+
+    /// <summary>The wanted sizes' atlases; apart from <see cref="LoadWanted"/>, which would otherwise make the lambda's closure every frame.</summary>
+    private Atlas[] RasterizeWanted()
+    {
+        var atlases = new Atlas[wanted.Count];
+        Parallel.For(0, atlases.Length, i => atlases[i] = Rasterize(Faces[(int)wanted[i].Weight]!, wanted[i].Size));
+        return atlases;
     }
 
     /// <summary>How far <paramref name="codepoint"/> moves the pen in <paramref name="font"/> drawn at <paramref name="pixelSize"/>.</summary>
