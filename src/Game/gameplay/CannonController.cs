@@ -133,6 +133,9 @@ public class CannonController : Component
         var up = clone.Transform.Up;
         body.AddForce(new Vector2(up.X, up.Y) * ShootForce, ForceMode2D.Impulse);
         levelController.Ammo.Value = levelController.Ammo.Value - 1;
+        // With no ball left to fire, a path would promise a shot that cannot come.
+        if (levelController.Ammo.Value < 1)
+            trajectoryRenderer?.Hide();
     }
 
     /// <summary>

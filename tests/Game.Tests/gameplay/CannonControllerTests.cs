@@ -53,6 +53,20 @@ public class CannonControllerTests
     }
 
     [Fact]
+    public void ThePreviewStaysWhileAShotIsLeftAndGoesWithTheLast()
+    {
+        rig.Start(ammo: 2);
+        var preview = Cannon.trajectoryRenderer!;
+        Assert.True(preview.IsVisible);
+
+        Cannon.Shoot();
+        Assert.True(preview.IsVisible);
+
+        Cannon.Shoot();
+        Assert.False(preview.IsVisible);
+    }
+
+    [Fact]
     public void TheReleaseThatEndsADragNeverAlsoFires()
     {
         rig.Start(ammo: 3);
