@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Raylib;
+using Engine.Rendering;
 
 namespace Shatterball.Tests.Raylib;
 
@@ -22,5 +24,23 @@ public class FontCacheTests
     public void Small_sizes_load_exactly_and_huge_ones_stop_at_the_largest_atlas(float size, int loaded)
     {
         Assert.Equal(loaded, FontCache.Bucket(size));
+    }
+
+    [Fact]
+    public void A_frame_that_wants_no_new_size_allocates_nothing()
+    {
+        // No face found: nothing is ever wanted, as in a frame whose sizes are all loaded.
+        var cache = new FontCache(new EngineLog(), Task.FromResult(new FontFace?[2]));
+        cache.Want(FontWeight.Regular, 40f);
+        cache.LoadWanted();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            cache.Want(FontWeight.Bold, 40f);
+            cache.LoadWanted();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
