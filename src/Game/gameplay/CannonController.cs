@@ -133,9 +133,13 @@ public class CannonController : Component
         var up = clone.Transform.Up;
         body.AddForce(new Vector2(up.X, up.Y) * ShootForce, ForceMode2D.Impulse);
         levelController.Ammo.Value = levelController.Ammo.Value - 1;
-        // With no ball left to fire, a path would promise a shot that cannot come.
-        if (levelController.Ammo.Value < 1)
-            trajectoryRenderer?.Hide();
+        // With no ball left to fire, a path would promise a shot that cannot come. It goes at once: a timed fade out
+        // ends short of nothing and would leave a ghost of it.
+        if (levelController.Ammo.Value < 1 && trajectoryRenderer is not null)
+        {
+            trajectoryRenderer.FadeOutTime = 0f;
+            trajectoryRenderer.Hide();
+        }
     }
 
     /// <summary>

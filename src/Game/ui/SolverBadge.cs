@@ -10,13 +10,15 @@ namespace UI;
 /// The live solver's badge in the level's display: once the level has arrived, and again once each shot has
 /// settled, it says what the solver has found from the attempt as it stands — "Still winnable" with the stars of the
 /// best win found, "Searching…" while it looks, "No win found — press R" when its search is spent without one, or
-/// "No win left — press R" when no shot is left to try. It shows nothing while a ball is in flight, once the attempt
-/// is over, and when the player has switched it off in the settings. It changes its widgets only when what it says
-/// changes, so its frames allocate nothing.
+/// "No win left — press R" when no shot is left to try; while a hint has been asked for and the search goes on, it
+/// says "Finding a hint…", so the press is seen to be heard. It shows nothing while a ball is in flight, once the
+/// attempt is over, and when the player has switched it off in the settings, unless a hint has been asked for. It
+/// changes its widgets only when what it says changes, so its frames allocate nothing.
 /// </summary>
 public sealed class SolverBadge : Component
 {
     public const string Searching = "Searching…";
+    public const string FindingHint = "Finding a hint…";
     public const string Winnable = "Still winnable";
     public const string NoWinFound = "No win found — press R";
     public const string NoWinLeft = "No win left — press R";
@@ -38,13 +40,16 @@ public sealed class SolverBadge : Component
     public Sprite StarLit = null!;
 
     private LiveSolver? solver;
+    private AimHint? hint;
     private GameManager? game;
     private OracleVerdict? shown;
+    private bool shownHintAsked;
     private bool visible;
 
     protected override void Start()
     {
         solver = World.FindFirst<LiveSolver>();
+        hint = World.FindFirst<AimHint>();
         game = World.Context.Get<GameManager>();
         Panel.SetActive(false);
     }
@@ -60,25 +65,31 @@ public sealed class SolverBadge : Component
             shown = null;
             return;
         }
-        if (ReferenceEquals(verdict, shown) && visible)
+        var hintAsked = HintAsked;
+        if (ReferenceEquals(verdict, shown) && hintAsked == shownHintAsked && visible)
             return;
-        Show(verdict);
+        Show(verdict, hintAsked);
         shown = verdict;
+        shownHintAsked = hintAsked;
         if (!visible)
             Panel.SetActive(true);
         visible = true;
     }
 
+    private bool HintAsked => hint is { Grade: > 0 };
+
     /// <summary>What the badge has to say now, or null when it says nothing.</summary>
     private OracleVerdict? Current()
     {
-        if (solver is not { IsAvailable: true, IsWaitingForRest: false, Search: { } search } || game is null || !game.settingsManager.Settings.SolverBadge.Value)
+        if (solver is not { IsAvailable: true, IsWaitingForRest: false, Search: { } search } || game is null)
+            return null;
+        if (!game.settingsManager.Settings.SolverBadge.Value && !HintAsked)
             return null;
         var verdict = search.Verdict;
         return verdict.State == OracleState.Won ? null : verdict;
     }
 
-    private void Show(OracleVerdict verdict)
+    private void Show(OracleVerdict verdict, bool hintAsked)
     {
         var winnable = verdict.State == OracleState.Winnable;
         var noWin = verdict.State is OracleState.NoWinFound or OracleState.NoWinPossible;
@@ -87,7 +98,7 @@ public sealed class SolverBadge : Component
             OracleState.Winnable => Winnable,
             OracleState.NoWinFound => NoWinFound,
             OracleState.NoWinPossible => NoWinLeft,
-            _ => Searching,
+            _ => hintAsked ? FindingHint : Searching,
         };
         SearchingLight.SetActive(!winnable && !noWin);
         WinnableLight.SetActive(winnable);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics2D;
+using Engine.Rendering;
 using Engine.Services;
 
 namespace Runtime.Gameplay.Tests;
@@ -64,6 +65,9 @@ public class CannonControllerTests
 
         Cannon.Shoot();
         Assert.False(preview.IsVisible);
+        play.Frames(1);
+        Assert.NotEmpty(preview.ActivePellets);
+        Assert.All(preview.ActivePellets, pellet => Assert.Equal(0f, pellet.GetComponent<SpriteRenderer>()!.Color.A));
     }
 
     [Fact]
