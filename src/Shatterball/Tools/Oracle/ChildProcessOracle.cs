@@ -8,7 +8,8 @@ namespace Shatterball.Tools.Oracle;
 /// The live solver beside a player, in a process of its own (<see cref="TrialsCommand"/>): its trials allocate a level
 /// anew each, and in the game's process the collection of that garbage would stop the window's frames; in their own
 /// process it stops only theirs, and the whole process runs below the window's priority. The process starts with
-/// the first search and ends with the game. Should it not start, or die, the searches run in this process instead.
+/// the first search and ends with the game. Should it not start, or die, the searches run in this process instead,
+/// those it left unanswered too.
 /// </summary>
 public sealed class ChildProcessOracle(ContentRoot content) : ILevelOracle, IDisposable
 {
@@ -35,7 +36,7 @@ public sealed class ChildProcessOracle(ContentRoot content) : ILevelOracle, IDis
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             if (EnsureChild() is not { } running)
-                return (inProcess ??= new LiveOracle(content, LiveOracle.DefaultThreads, LiveOracle.DefaultBudget, belowWindow: true)).Search(query);
+                return InProcess().Search(query);
             var id = ++nextId;
             var search = new OracleSearch(query);
             searches[id] = search;
@@ -72,14 +73,27 @@ public sealed class ChildProcessOracle(ContentRoot content) : ILevelOracle, IDis
         ending.Dispose();
     }
 
+    /// <summary>The process id of the trials process, while it runs; for the tests that end it.</summary>
+    internal int? ChildId
+    {
+        get
+        {
+            lock (gate)
+                return child is { HasExited: false } running ? running.Id : null;
+        }
+    }
+
+    private LiveOracle InProcess() => inProcess ??= new LiveOracle(content, LiveOracle.DefaultThreads, LiveOracle.DefaultBudget, belowWindow: true);
+
     private Process? EnsureChild()
     {
+        // Once the process has gone, the searches run here from then on.
+        if (inProcess is not null)
+            return null;
         if (child is { HasExited: false })
             return child;
         child?.Dispose();
         child = null;
-        if (inProcess is not null)
-            return null;
         try
         {
             var start = StartInfo();
@@ -137,6 +151,27 @@ public sealed class ChildProcessOracle(ContentRoot content) : ILevelOracle, IDis
         catch (Exception exception) when (exception is IOException or FormatException or InvalidOperationException)
         {
         }
+        TakeOverUnanswered();
+    }
+
+    /// <summary>
+    /// Once the trials process has gone, its searches still waiting for their last word run here from their start,
+    /// and so do all later ones: a search is never left looking for ever.
+    /// </summary>
+    private void TakeOverUnanswered()
+    {
+        OracleSearch[] unanswered;
+        LiveOracle here;
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            unanswered = searches.Values.Where(search => !search.IsCancelled).ToArray();
+            searches.Clear();
+            here = InProcess();
+        }
+        foreach (var search in unanswered)
+            here.Continue(search);
     }
 
     private void Send(string line)

@@ -29,6 +29,13 @@ public sealed class LiveOracle(ContentRoot content, int threads, TimeSpan budget
     public OracleSearch Search(OracleQuery query)
     {
         var search = new OracleSearch(query);
+        Continue(search);
+        return search;
+    }
+
+    /// <summary>Runs <paramref name="search"/> from its start here, for one another solver began and could not finish.</summary>
+    public void Continue(OracleSearch search)
+    {
         var thread = new Thread(() => Run(search)) { IsBackground = true, Name = "live solver" };
         lock (running)
         {
@@ -36,7 +43,6 @@ public sealed class LiveOracle(ContentRoot content, int threads, TimeSpan budget
             running.Add(thread);
         }
         thread.Start();
-        return search;
     }
 
     /// <summary>Waits for every search that has been cancelled to let go of its threads; the tests and quitting use it.</summary>

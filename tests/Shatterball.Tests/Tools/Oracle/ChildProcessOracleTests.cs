@@ -22,4 +22,23 @@ public sealed class ChildProcessOracleTests
         Assert.NotEmpty(search.Verdict.Continuation);
         Assert.Equal(OracleVerdict.Searching, cancelled.Verdict);
     }
+
+    [Fact]
+    public void A_search_the_trials_process_dies_in_is_answered_here_and_so_are_later_ones()
+    {
+        using var oracle = new ChildProcessOracle(ContentRoot.BesideExecutable());
+        var search = oracle.Search(new OracleQuery(0, "level_01", [], 0));
+        using (var child = System.Diagnostics.Process.GetProcessById(oracle.ChildId!.Value))
+        {
+            child.Kill();
+            child.WaitForExit();
+        }
+
+        Assert.True(search.Wait(TimeSpan.FromMinutes(3)), "the search the process left ends");
+        Assert.Equal((OracleState.Winnable, 3, true), (search.Verdict.State, search.Verdict.Stars, search.Verdict.Done));
+        var later = oracle.Search(new OracleQuery(0, "level_01", [], 0));
+        Assert.False(oracle.RunsApart, "the searches run here once the process has gone");
+        Assert.True(later.Wait(TimeSpan.FromMinutes(3)), "a later search ends");
+        Assert.Equal(OracleState.Winnable, later.Verdict.State);
+    }
 }
