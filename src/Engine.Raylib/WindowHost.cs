@@ -39,6 +39,8 @@ public sealed class WindowHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, or under xvfb-run for a screenshot");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Display.Answers())
+            throw new WindowUnavailableException($"the display DISPLAY names ('{Environment.GetEnvironmentVariable("DISPLAY")}') cannot be opened: its X server is not running or refuses this user; run it in a desktop session, or under xvfb-run for a screenshot");
         SetTraceLogLevel(TraceLogLevel.Warning);
         // The sprites are rasterised while the window opens, at the scale its asked size gives.
         var pictures = SpritePictures.Draw(library, Letterbox.Fit(options.Width, options.Height).Height / Letterbox.DesignHeight);

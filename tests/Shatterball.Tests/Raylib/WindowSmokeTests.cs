@@ -64,6 +64,15 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("Shatterball cannot start: there is no display to open the window on", text);
     }
 
+    [SkippableFact]
+    public void With_a_display_that_does_not_answer_the_game_says_so_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The game looks for a display only on Linux.");
+        var (exit, text) = Run(":65000", "--data-dir", folder);
+        Assert.Equal(1, exit);
+        Assert.Contains("Shatterball cannot start: the display DISPLAY names (':65000') cannot be opened", text);
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static int CountDarkPixels(Raylib_cs.Image image, int x0, int y0, int width, int height)
@@ -99,7 +108,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 
     private (int Exit, string Output) RunGame(params string[] args) => RunGame(withoutDisplay: false, args);
 
-    private (int Exit, string Output) RunGame(bool withoutDisplay, params string[] args)
+    private (int Exit, string Output) RunGame(bool withoutDisplay, params string[] args) => Run(withoutDisplay ? "" : null, args);
+
+    /// <summary>The game on the display the tests run on, or with <paramref name="display"/> as the only one it is told of ("" for none).</summary>
+    private (int Exit, string Output) Run(string? display, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -107,10 +119,12 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
-        if (withoutDisplay)
+        if (display is not null)
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length > 0)
+                start.Environment["DISPLAY"] = display;
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Shatterball.dll"));
         foreach (var arg in args)

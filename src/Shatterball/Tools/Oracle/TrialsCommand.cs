@@ -21,11 +21,11 @@ public static class TrialsCommand
             content,
         };
         command.Hidden = true;
-        command.SetAction(result => Run(CommandOptions.Open(result.GetValue(content)), Console.In, Console.Out));
+        command.SetAction(result => Run(CommandOptions.Open(result.GetValue(content)), Console.In, Console.Out, Console.Error));
         return command;
     }
 
-    public static int Run(ContentRoot content, TextReader input, TextWriter output)
+    public static int Run(ContentRoot content, TextReader input, TextWriter output, TextWriter error)
     {
         try
         {
@@ -55,7 +55,19 @@ public static class TrialsCommand
         });
         while (input.ReadLine() is { } line)
         {
-            var (kind, id, query, _) = OracleMessages.Read(line);
+            string kind;
+            int id;
+            OracleQuery? query;
+            try
+            {
+                (kind, id, query, _) = OracleMessages.Read(line);
+            }
+            catch (FormatException exception)
+            {
+                // Only the game writes here; a line it did not mean is said and passed over, and the searches go on.
+                error.WriteLine($"Shatterball trials: {exception.Message}");
+                continue;
+            }
             lock (gate)
             {
                 if (kind == "search")

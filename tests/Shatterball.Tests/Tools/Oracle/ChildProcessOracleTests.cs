@@ -41,4 +41,18 @@ public sealed class ChildProcessOracleTests
         Assert.True(later.Wait(TimeSpan.FromMinutes(3)), "a later search ends");
         Assert.Equal(OracleState.Winnable, later.Verdict.State);
     }
+
+    [Fact]
+    public void The_trials_process_says_which_line_it_cannot_read_and_reads_on()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var input = new StringReader("not json\n{\"cancel\": 7}\n{\"search\": 1}\n");
+
+        Assert.Equal(0, TrialsCommand.Run(ContentRoot.BesideExecutable(), input, output, error));
+
+        var said = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["Shatterball trials: not a line of the live solver's: not json", "Shatterball trials: not a line of the live solver's: {\"search\": 1}"], said);
+        Assert.Empty(output.ToString());
+    }
 }
