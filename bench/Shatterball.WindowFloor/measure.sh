@@ -94,7 +94,8 @@ EOF
     for build in "${builds[@]}"; do
       for count in "${threads[@]}"; do
         rm -rf "$work/content"; cp -r "$work/Shatterball-$build/content" "$work/content"
-        /usr/bin/time -o "$work/time" -f "%e s wall, %U s CPU" game "$build" solve --level "$level" --threads "$count" --content "$work/content" > /dev/null 2>&1
+        # time runs a program, not a shell function: the build's own file.
+        /usr/bin/time -o "$work/time" -f "%e s wall, %U s CPU" "$work/Shatterball-$build/Shatterball" solve --level "$level" --threads "$count" --content "$work/content" > /dev/null 2>&1
         echo "solve $build level $level, $count threads: $(cat "$work/time") (load $(load))"
       done
     done
