@@ -15,11 +15,8 @@ internal readonly record struct MipmappedPicture(byte[] Pixels, int Width, int H
         return Of(width, height, pixels => SpriteRasterizer.Rasterize(sprite, scale, pixels.AsSpan(0, width * height * 4)));
     }
 
-    /// <summary>
-    /// The picture of <paramref name="width"/>×<paramref name="height"/> that <paramref name="paint"/> writes into the
-    /// first bytes of the chain, with its mipmaps below it.
-    /// </summary>
-    public static MipmappedPicture Of(int width, int height, Action<byte[]> paint)
+    /// <summary>A picture of <paramref name="width"/>×<paramref name="height"/> with room for its mipmaps, all blank.</summary>
+    public static MipmappedPicture Blank(int width, int height)
     {
         var levels = 1;
         var total = width * height;
@@ -29,20 +26,38 @@ internal readonly record struct MipmappedPicture(byte[] Pixels, int Width, int H
             h = Math.Max(1, h / 2);
             total += w * h;
         }
-        var pixels = new byte[total * 4];
-        paint(pixels);
+        return new MipmappedPicture(new byte[total * 4], width, height, levels);
+    }
+
+    /// <summary>
+    /// The picture of <paramref name="width"/>×<paramref name="height"/> that <paramref name="paint"/> writes into the
+    /// first bytes of the chain, with its mipmaps below it.
+    /// </summary>
+    public static MipmappedPicture Of(int width, int height, Action<byte[]> paint)
+    {
+        var picture = Blank(width, height);
+        paint(picture.Pixels);
+        picture.MakeMipmaps();
+        return picture;
+    }
+
+    /// <summary>The bytes of the picture itself, the chain's first level.</summary>
+    public Span<byte> Picture => Pixels.AsSpan(0, Width * Height * 4);
+
+    /// <summary>Fills the mipmaps from the picture: each level halves the one above it.</summary>
+    public void MakeMipmaps()
+    {
         var source = 0;
-        var target = width * height * 4;
-        for (int w = width, h = height; w > 1 || h > 1;)
+        var target = Width * Height * 4;
+        for (int w = Width, h = Height; w > 1 || h > 1;)
         {
             var halfWidth = Math.Max(1, w / 2);
             var halfHeight = Math.Max(1, h / 2);
-            Halve(pixels.AsSpan(source, w * h * 4), w, h, pixels.AsSpan(target, halfWidth * halfHeight * 4), halfWidth, halfHeight);
+            Halve(Pixels.AsSpan(source, w * h * 4), w, h, Pixels.AsSpan(target, halfWidth * halfHeight * 4), halfWidth, halfHeight);
             source = target;
             target += halfWidth * halfHeight * 4;
             (w, h) = (halfWidth, halfHeight);
         }
-        return new MipmappedPicture(pixels, width, height, levels);
     }
 
     /// <summary>Each pixel of the half-size picture is the mean of the 2×2 (or, at an odd edge, fewer) pixels it covers.</summary>

@@ -30,22 +30,32 @@ public static class SpriteRasterizer
     /// bytes a pixel of its <see cref="Size"/>. The colours are summed in a buffer of the thread's, used again for the
     /// next picture: a window's start-up paints every sprite at once, on every core.
     /// </summary>
-    public static void Rasterize(Sprite sprite, float scale, Span<byte> pixels)
+    public static void Rasterize(Sprite sprite, float scale, Span<byte> pixels) =>
+        Rasterize(sprite, scale, pixels, 0, Size(sprite, scale).Height);
+
+    /// <summary>
+    /// Paints only the rows <paramref name="firstRow"/> to <paramref name="firstRow"/> + <paramref name="rowCount"/> − 1
+    /// (from the top) of the picture into <paramref name="pixels"/>, the whole picture's bytes, and leaves the other
+    /// rows as they are. A pixel comes out the same whichever band paints it, so several threads can share one large
+    /// picture.
+    /// </summary>
+    public static void Rasterize(Sprite sprite, float scale, Span<byte> pixels, int firstRow, int rowCount)
     {
         if (sprite.Recipe is not { } recipe)
             throw new InvalidOperationException($"{sprite} has no recipe to draw.");
         var (width, height) = Size(sprite, scale);
         if (pixels.Length != width * height * 4)
             throw new ArgumentException($"{sprite} at scale {scale} is {width}×{height} pixels, {width * height * 4} bytes, not {pixels.Length}.", nameof(pixels));
-        var scaleX = width / (float)sprite.Width;
-        var scaleY = height / (float)sprite.Height;
-        var premultiplied = ArrayPool<Vector4>.Shared.Rent(width * height);
+        if (firstRow < 0 || rowCount < 0 || firstRow + rowCount > height)
+            throw new ArgumentOutOfRangeException(nameof(rowCount), $"rows {firstRow} to {firstRow + rowCount - 1} are not within the {height} rows of {sprite} at scale {scale}.");
+        var band = new Band(width, height, firstRow, rowCount, width / (float)sprite.Width, height / (float)sprite.Height);
+        var premultiplied = ArrayPool<Vector4>.Shared.Rent(width * rowCount);
         try
         {
-            Array.Clear(premultiplied, 0, width * height);
+            Array.Clear(premultiplied, 0, width * rowCount);
             foreach (var operation in recipe.Operations)
-                Paint(operation, premultiplied, width, height, scaleX, scaleY);
-            Quantize(premultiplied, width, height, pixels);
+                Paint(operation, premultiplied, band);
+            Quantize(premultiplied, band, pixels);
         }
         finally
         {
@@ -68,8 +78,13 @@ public static class SpriteRasterizer
         return pixels;
     }
 
-    private static void Paint(ShapeOperation op, Vector4[] pixels, int width, int height, float scaleX, float scaleY)
+    /// <summary>The rows of a picture being painted, and the picture's size and scale.</summary>
+    private readonly record struct Band(int Width, int Height, int FirstRow, int RowCount, float ScaleX, float ScaleY);
+
+    /// <param name="pixels">The band's rows, from its first one down.</param>
+    private static void Paint(ShapeOperation op, Vector4[] pixels, in Band band)
     {
+        var (width, height, scaleX, scaleY) = (band.Width, band.Height, band.ScaleX, band.ScaleY);
         var pixel = 1f / MathF.Min(scaleX, scaleY);
         var reach = op.Blur + 2f * pixel;
         var extent = op.Shape.Extent;
@@ -86,14 +101,15 @@ public static class SpriteRasterizer
         }
         var x0 = Math.Max(0, (int)MathF.Floor(minX * scaleX));
         var x1 = Math.Min(width, (int)MathF.Ceiling(maxX * scaleX));
-        var y0 = Math.Max(0, (int)MathF.Floor(minY * scaleY));
-        var y1 = Math.Min(height, (int)MathF.Ceiling(maxY * scaleY));
+        // Rows count up from the bottom of the picture here, and down from its top in the band.
+        var y0 = Math.Max(height - band.FirstRow - band.RowCount, (int)MathF.Floor(minY * scaleY));
+        var y1 = Math.Min(height - band.FirstRow, (int)MathF.Ceiling(maxY * scaleY));
         var softness = MathF.Max(op.Blur, 0f);
 
         for (var j = y0; j < y1; j++)
         {
             var y = (j + 0.5f) / scaleY;
-            var row = (height - 1 - j) * width;
+            var row = (height - 1 - j - band.FirstRow) * width;
             for (var i = x0; i < x1; i++)
             {
                 var p = new Vector2((i + 0.5f) / scaleX, y);
@@ -128,14 +144,15 @@ public static class SpriteRasterizer
         return 1f - t * t * (3f - 2f * t);
     }
 
-    private static void Quantize(Vector4[] pixels, int width, int height, Span<byte> bytes)
+    private static void Quantize(Vector4[] pixels, in Band band, Span<byte> bytes)
     {
-        for (var j = 0; j < height; j++)
+        var width = band.Width;
+        for (var j = band.FirstRow; j < band.FirstRow + band.RowCount; j++)
         {
             for (var i = 0; i < width; i++)
             {
                 var index = j * width + i;
-                var p = Vector4.Clamp(pixels[index], Vector4.Zero, Vector4.One);
+                var p = Vector4.Clamp(pixels[index - band.FirstRow * width], Vector4.Zero, Vector4.One);
                 var noise = Dither(i, j);
                 var a = Channel(p.W, noise);
                 // Premultiplied colour can never exceed its alpha; keeping it so avoids bright specks where alpha is tiny.

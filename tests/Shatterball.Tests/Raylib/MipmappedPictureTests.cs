@@ -1,3 +1,5 @@
+using Engine.Art;
+using Engine.Content;
 using Engine.Raylib;
 
 namespace Shatterball.Tests.Raylib;
@@ -33,5 +35,21 @@ public class MipmappedPictureTests
         Assert.Equal(2, picture.Levels);
         var half = picture.Pixels.AsSpan(3 * 2 * 4, 4).ToArray();
         Assert.Equal(new byte[] { 50, 0, 0, 255 }, half);
+    }
+
+    [Fact]
+    public async Task Pictures_painted_in_bands_on_every_core_are_the_pictures_painted_whole()
+    {
+        // At a scale where the skies and hills span several bands, and a band ends within a picture's last rows.
+        var library = SpriteLibrary.Load(ContentRoot.BesideExecutable());
+        const float scale = 0.37f;
+
+        var pictures = await SpritePictures.Draw(library, scale);
+
+        for (var i = 0; i < library.Sprites.Count; i++)
+        {
+            var whole = MipmappedPicture.Of(library.Sprites[i], scale);
+            Assert.True(whole.Pixels.AsSpan().SequenceEqual(pictures.Pictures[i].Pixels), $"{library.Sprites[i].Name} differs");
+        }
     }
 }
