@@ -11,7 +11,8 @@ namespace Engine.Raylib;
 /// window pixel wide in any window; mipmaps keep sprites that a transform shrinks smooth. The pictures are
 /// rasterised off the window's thread (<see cref="SpritePictures"/>): at start-up while the window opens, and after
 /// a resize while the window goes on drawing with the textures it has, which are swapped for the new ones once these
-/// are ready; only the upload is on the window's thread. Also the backend's own pictures: a soft dot for particles,
+/// are ready; only the upload is on the window's thread, and it is spread: a sprite is uploaded when it is first
+/// drawn, and the rest a few a frame, so the first frame waits only for what it shows. Also the backend's own pictures: a soft dot for particles,
 /// a crisp disc for round line joints, and rounded rectangles made on demand at the size drawn.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
@@ -25,8 +26,16 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>A new scale must hold this many frames before sprites are drawn again, so dragging a window's edge does not redraw them every frame.</summary>
     private const int SettleFrames = 12;
 
+    /// <summary>Pictures not yet drawn uploaded at the end of each frame: about a millisecond's work under a software renderer.</summary>
+    private const int UploadsPerFrame = 3;
+
     private readonly SpriteLibrary library;
     private readonly Texture2D[] sprites;
+
+    /// <summary>The pictures of the current scale not uploaded yet, by sprite; <see cref="waitingCount"/> of them are not null.</summary>
+    private readonly MipmappedPicture?[] waiting;
+    private int waitingCount;
+    private int nextWaiting;
     private readonly Dictionary<(int Radius, int Blur), (Texture2D Texture, int LastUsed)> roundedRects = new();
     private readonly List<(int, int)> stale = new();
     private Task<SpritePictures>? drawing;
@@ -40,6 +49,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         this.library = library;
         sprites = new Texture2D[library.Sprites.Count];
+        waiting = new MipmappedPicture?[sprites.Length];
         Install(first.GetAwaiter().GetResult());
         wantedScale = scale;
         // A window the display scaled on opening draws them again, at its own scale, from its first frames.
@@ -63,6 +73,8 @@ internal sealed class SpriteTextures : IDisposable
     {
         var index = sprite.Index;
         var known = (uint)index < (uint)sprites.Length && library.Sprites[index] == sprite;
+        if (known && waiting[index] is not null)
+            UploadWaiting(index);
         texture = known ? sprites[index] : default;
         return known;
     }
@@ -118,6 +130,13 @@ internal sealed class SpriteTextures : IDisposable
     public void EndFrame()
     {
         frame++;
+        for (var uploads = 0; waitingCount > 0 && uploads < UploadsPerFrame; nextWaiting = (nextWaiting + 1) % waiting.Length)
+        {
+            if (waiting[nextWaiting] is null)
+                continue;
+            UploadWaiting(nextWaiting);
+            uploads++;
+        }
         if (frame % 60 != 0)
             return;
         foreach (var (key, entry) in roundedRects)
@@ -136,7 +155,10 @@ internal sealed class SpriteTextures : IDisposable
     public void Dispose()
     {
         foreach (var texture in sprites)
-            UnloadTexture(texture);
+        {
+            if (texture.Id != 0)
+                UnloadTexture(texture);
+        }
         foreach (var (_, entry) in roundedRects)
             UnloadTexture(entry.Texture);
         roundedRects.Clear();
@@ -152,10 +174,20 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (sprites[i].Id != 0)
                 UnloadTexture(sprites[i]);
-            var picture = pictures.Pictures[i];
-            sprites[i] = Upload(picture.Pixels, picture.Width, picture.Height, library.Sprites[i].Repeats, picture.Levels);
+            sprites[i] = default;
+            waiting[i] = pictures.Pictures[i];
         }
+        waitingCount = sprites.Length;
+        nextWaiting = 0;
         Scale = pictures.Scale;
+    }
+
+    private void UploadWaiting(int index)
+    {
+        var picture = waiting[index]!.Value;
+        waiting[index] = null;
+        waitingCount--;
+        sprites[index] = Upload(picture.Pixels, picture.Width, picture.Height, library.Sprites[index].Repeats, picture.Levels);
     }
 
     private static Sprite Picture(Shape shape, int width, int height, float blur)
