@@ -43,17 +43,15 @@ public sealed class RaylibInput : IPointerSource, IKeySource
     ];
 
     private readonly bool hooked;
+    private readonly string? unhookedReason;
     private readonly List<int> keysDown = new();
     private readonly bool[] padDown = new bool[PadButtons.Length];
     private bool pointerDown;
     private GameWindow? window;
 
-    internal RaylibInput(EngineLog log)
+    internal RaylibInput()
     {
-        string? reason;
-        hooked = OperatingSystem.IsWindows() ? Win32MouseHook.TryInstall(out reason) : GlfwInputHooks.TryInstall(out reason);
-        if (!hooked)
-            log.Info($"Mouse clicks are read once a frame ({reason}); a click shorter than a frame may be missed.");
+        hooked = OperatingSystem.IsWindows() ? Win32MouseHook.TryInstall(out unhookedReason) : GlfwInputHooks.TryInstall(out unhookedReason);
     }
 
     /// <summary>True when every mouse event reaches the game; false where only the button's state once a frame does.</summary>
@@ -66,6 +64,9 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         KeyInput.Install(world).Source = this;
         window = GameWindow.Install(world);
         MouseEventQueue.Window.Clear();
+        // Said in the log of the game it reads for, which may still have been in the making when the window opened.
+        if (!hooked)
+            world.Log.Info($"Mouse clicks are read once a frame ({unhookedReason}); a click shorter than a frame may be missed.");
     }
 
     public void Feed(PointerInput input, int frame)

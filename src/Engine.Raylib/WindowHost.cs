@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Engine.Art;
 using Engine.Core;
 using Engine.Input;
@@ -29,9 +30,14 @@ public sealed class WindowHost : IDisposable
     private const int MinimumHeight = 320;
 
     private readonly EngineLog log;
+    private bool shown;
     private bool closed;
 
-    /// <summary>Opens the window and prepares the backend; the window shows nothing until <see cref="Run"/>.</summary>
+    /// <summary>
+    /// Opens the window, hidden, and prepares the backend; the window shows with its first frame, in <see cref="Run"/>
+    /// or <see cref="Frame"/>, so the game can be made while the window opens and only then be seen.
+    /// <paramref name="log"/> is written to only from the first frame on.
+    /// </summary>
     public WindowHost(WindowOptions options, SpriteLibrary library, EngineLog log)
     {
         this.log = log;
@@ -50,7 +56,7 @@ public sealed class WindowHost : IDisposable
         // learn it was; running on, a frame at a time, it sees the minimising and can pause.
         // No multisampling: every picture and glyph is anti-aliased in its texture, and under a software renderer
         // four samples a pixel would cost nearly half of every frame for a few pixels along nine-slice seams.
-        // Hidden until it has the display's scale, so that it shows once, at its own size, and never grows in sight.
+        // Hidden until its first frame: it shows once, at its own size for the display's scale, never growing in sight.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.FrameRate > 0)
             flags |= ConfigFlags.VSyncHint;
@@ -63,11 +69,10 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("the window could not be opened; the log above says why");
         SetIcon(library);
         var (width, height) = ScaleToDisplay(options);
-        ClearWindowState(ConfigFlags.HiddenWindow);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.FrameRate);
         Backend = new RaylibBackend(library, log, pictures, fontFaces, Letterbox.Fit(width, height).Height / Letterbox.DesignHeight);
-        Input = new RaylibInput(log);
+        Input = new RaylibInput();
     }
 
     public RaylibBackend Backend { get; }
@@ -83,6 +88,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool Run(World world, string? screenshot = null, int frames = 1)
     {
+        Show();
         var pacer = new FramePacer();
         for (var frame = 1; !WindowShouldClose() && world.GetSystem<GameWindow>() is not { QuitRequested: true }; frame++)
         {
@@ -110,6 +116,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws one frame of <paramref name="world"/> that lasted <paramref name="deltaTime"/> seconds, whatever it shows.</summary>
     public void Frame(World world, float deltaTime)
     {
+        Show();
         BeginFrame(world, FrameDrawing.Always);
         world.Step(deltaTime);
         EndDrawing();
@@ -132,6 +139,15 @@ public sealed class WindowHost : IDisposable
         var pixels = SpriteRasterizer.RasterizeStraight(icon, IconSize / (float)icon.Width, out var width, out var height);
         fixed (byte* data = pixels)
             SetWindowIcon(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    /// <summary>Shows the window, hidden since it opened, before its first frame.</summary>
+    private void Show()
+    {
+        if (shown)
+            return;
+        shown = true;
+        ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private void BeginFrame(World world, FrameDrawing drawing)
@@ -192,21 +208,22 @@ public sealed class WindowHost : IDisposable
         return new Image { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private bool Save(string path)
+    private unsafe bool Save(string path)
     {
         var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (folder is not null)
-            Directory.CreateDirectory(folder);
         var image = ReadFrame();
         try
         {
-            if (ExportImage(image, full))
-            {
-                log.Info($"Screenshot of {image.Width}×{image.Height} saved to {full}");
-                return true;
-            }
-            log.Error($"The screenshot could not be written to {full}.");
+            var png = PngFile.Encode(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, CompressionLevel.Fastest);
+            if (Path.GetDirectoryName(full) is { } folder)
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(full, png);
+            log.Info($"Screenshot of {image.Width}×{image.Height} saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot could not be written to {full}: {e.Message}");
             return false;
         }
         finally

@@ -27,7 +27,7 @@ public sealed class GameSession : IDisposable
 
     public GameSession(SessionOptions options)
     {
-        World = new World();
+        World = new World(options.Log);
         if (options.LogSink is not null)
             World.Log.AddSink(options.LogSink);
         if (options.LogToConsole)

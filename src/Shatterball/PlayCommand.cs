@@ -1,5 +1,7 @@
 using System.CommandLine;
+using Engine.Art;
 using Engine.Content;
+using Engine.Core;
 using Engine.Raylib;
 using Shatterball.Tools.Oracle;
 
@@ -51,15 +53,61 @@ internal static class PlayCommand
         var logToConsole = !AppContext.TryGetSwitch("Shatterball.LogToConsole", out var toConsole) || toConsole;
         // Made before the session and so closed after it: the game cancels its searches as it quits.
         using var oracle = new ChildProcessOracle(content);
-        using var session = new GameSession(new SessionOptions { DataFolder = dataDir, ResetProgress = resetProgress, Content = content, LogToConsole = logToConsole, Audio = true, Oracle = oracle });
-        if (levelNumber is not null)
-            session.StartAtLevel(levelIndex);
-        else
-            OpenFirstScene(session, scene);
-        using var host = new WindowHost(window, session.Sprites, session.World.Log);
-        host.Input.Attach(session.World);
-        session.Audio!.Open(RaylibAudioSink.Open(session.World.Log));
-        return host.Run(session.World, screenshot, frames) ? 0 : 1;
+        // Opening a window takes a fifth of a second, nearly all of it in the windowing and graphics libraries, so the
+        // game is made and its first scene loaded beside it; the window shows with the first frame, once both are ready.
+        var sprites = SpriteLibrary.Load(content);
+        var log = new EngineLog();
+        var making = Task.Run(() => OpenSession(new SessionOptions
+        {
+            DataFolder = dataDir, ResetProgress = resetProgress, Content = content, Sprites = sprites, Log = log,
+            LogToConsole = logToConsole, Audio = true, Oracle = oracle,
+        }, levelNumber is null ? null : levelIndex, scene));
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(window, sprites, log);
+        }
+        catch
+        {
+            // A session that could not be made is told first, as it would be on a machine with a display.
+            making.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
+        GameSession? session = null;
+        try
+        {
+            // The window closes before the session does, as the game quits: the saving is not seen.
+            using (host)
+            {
+                session = making.GetAwaiter().GetResult();
+                host.Input.Attach(session.World);
+                session.Audio!.Open(RaylibAudioSink.Open(session.World.Log));
+                return host.Run(session.World, screenshot, frames) ? 0 : 1;
+            }
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+    }
+
+    /// <summary>The session with its first scene: the level asked for, else the scene asked for, else the root scene.</summary>
+    private static GameSession OpenSession(SessionOptions options, int? levelIndex, string? scene)
+    {
+        var session = new GameSession(options);
+        try
+        {
+            if (levelIndex is { } index)
+                session.StartAtLevel(index);
+            else
+                OpenFirstScene(session, scene);
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The root scene, a scene of the build list by name, or any scene of content/scenes by name (the playground is not a level).</summary>

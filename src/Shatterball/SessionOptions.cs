@@ -23,6 +23,12 @@ public sealed record SessionOptions
 
     public IHaptics? Haptics { get; init; }
 
+    /// <summary>
+    /// The log the session's world writes to; null for one of its own. A window opened while the session is made
+    /// writes to it too, once the session is made.
+    /// </summary>
+    public Engine.Core.EngineLog? Log { get; init; }
+
     /// <summary>Told every line of the session's log, from the first, as it is written.</summary>
     public Action<Engine.Core.LogLevel, string>? LogSink { get; init; }
 

@@ -37,8 +37,10 @@ public sealed class World
     private int wakeHold;
     private bool closed;
 
-    public World()
+    /// <param name="log">The log to write to: one shared with what is made beside the world, such as its window; null for a log of its own.</param>
+    public World(EngineLog? log = null)
     {
+        Log = log ?? new EngineLog();
         Scenes = new SceneLoader(this);
         Routines = new RoutineScheduler(this);
     }
@@ -55,7 +57,7 @@ public sealed class World
 
     public Time Time { get; } = new();
 
-    public EngineLog Log { get; } = new();
+    public EngineLog Log { get; }
 
     public SceneLoader Scenes { get; }
 

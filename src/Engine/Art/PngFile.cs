@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Shatterball.Tools.Icon;
+namespace Engine.Art;
 
 /// <summary>
 /// Writes 8-bit RGBA pictures as PNG files: a header, one compressed image chunk and the end chunk. The icon files of
-/// every platform hold PNGs, and writing them here needs no window library, so <c>icon</c> runs anywhere.
+/// every platform hold PNGs, and writing them here needs no window library, so <c>icon</c> runs anywhere; the
+/// window's screenshots are written here too, packed quickly, where the window library's own writer packs tightly
+/// and takes several times as long.
 /// </summary>
 public static class PngFile
 {
@@ -14,7 +16,8 @@ public static class PngFile
     private static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <param name="rgba">Rows from the top, four bytes a pixel, straight alpha.</param>
-    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <param name="packing">How hard deflate works: the smallest file for what is shipped, the fastest for a screenshot.</param>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel packing = CompressionLevel.SmallestSize)
     {
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"expected {width}×{height}×4 bytes, found {rgba.Length}", nameof(rgba));
@@ -27,15 +30,15 @@ public static class PngFile
         header[8] = 8;
         header[9] = 6;
         WriteChunk(file, "IHDR", header);
-        WriteChunk(file, "IDAT", Compress(rgba, width, height));
+        WriteChunk(file, "IDAT", Compress(rgba, width, height, packing));
         WriteChunk(file, "IEND", []);
         return file.ToArray();
     }
 
-    private static byte[] Compress(ReadOnlySpan<byte> rgba, int width, int height)
+    private static byte[] Compress(ReadOnlySpan<byte> rgba, int width, int height, CompressionLevel packing)
     {
         using var compressed = new MemoryStream();
-        using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var zlib = new ZLibStream(compressed, packing, leaveOpen: true))
         {
             var row = width * 4;
             var filtered = new byte[row + 1];
