@@ -45,7 +45,8 @@ public sealed class WindowHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session, or under xvfb-run for a screenshot");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Display.Answers())
+        X11Display? probe = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Display.Answers(out probe))
             throw new WindowUnavailableException($"the display DISPLAY names ('{Environment.GetEnvironmentVariable("DISPLAY")}') cannot be opened: its X server is not running or refuses this user; run it in a desktop session, or under xvfb-run for a screenshot");
         SetTraceLogLevel(TraceLogLevel.Warning);
         // The sprites are rasterised while the window opens, at the scale its asked size gives.
@@ -64,7 +65,14 @@ public sealed class WindowHost : IDisposable
         if (OperatingSystem.IsMacOS())
             flags |= ConfigFlags.HighDpiWindow;
         SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            probe?.Dispose();
+        }
         if (!IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened; the log above says why");
         SetIcon(library);
