@@ -13,9 +13,10 @@ public static class ParallelRunner
     /// Runs <paramref name="job"/> for 0 to <paramref name="count"/> − 1 on up to <paramref name="threads"/> threads and
     /// hands each result to <paramref name="onResult"/> on the calling thread, in index order, as soon as it and every
     /// result before it are ready. The first exception of a job, in index order, is rethrown on the calling thread as it
-    /// was thrown.
+    /// was thrown. A thread left without a job asks <paramref name="spare"/> for work that would otherwise wait for a
+    /// later call, until it has none; the call returns as soon as the jobs are done, while spare work may go on.
     /// </summary>
-    public static T[] Run<T>(int count, int threads, Func<int, T> job, Action<int, T>? onResult = null)
+    public static T[] Run<T>(int count, int threads, Func<int, T> job, Action<int, T>? onResult = null, Func<Action?>? spare = null)
     {
         var results = new T[count];
         var done = new bool[count];
@@ -48,6 +49,8 @@ public static class ParallelRunner
                         Monitor.PulseAll(gate);
                     }
                 }
+                while (spare?.Invoke() is { } work)
+                    work();
             }) { IsBackground = true, Name = $"level worker {t + 1}" };
             workers.Add(worker);
             worker.Start();
@@ -63,8 +66,11 @@ public static class ParallelRunner
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
             onResult?.Invoke(i, results[i]);
         }
-        foreach (var worker in workers)
-            worker.Join();
+        if (spare is null)
+        {
+            foreach (var worker in workers)
+                worker.Join();
+        }
         return results;
     }
 
@@ -73,7 +79,7 @@ public static class ParallelRunner
     /// that no long job is left to run alone at the end while the other threads wait. The results are in index order;
     /// <paramref name="onResult"/> hears each as it and every job started before it are done.
     /// </summary>
-    public static T[] RunCostliestFirst<T>(int count, int threads, Func<int, double> cost, Func<int, T> job, Action<int, T>? onResult = null)
+    public static T[] RunCostliestFirst<T>(int count, int threads, Func<int, double> cost, Func<int, T> job, Action<int, T>? onResult = null, Func<Action?>? spare = null)
     {
         var order = Enumerable.Range(0, count).OrderByDescending(cost).ToArray();
         var results = new T[count];
@@ -81,7 +87,7 @@ public static class ParallelRunner
         {
             results[order[i]] = result;
             onResult?.Invoke(order[i], result);
-        });
+        }, spare);
         return results;
     }
 }

@@ -75,7 +75,9 @@ public sealed class ShotTrials : ITrials
         ? play.ShotsUsed >= query.Shots.Count && play.Level!.IsAtRest
         : play.Steps >= query.FromStep;
 
-    public List<(Trial Trial, double Seconds)> PlayAll(IReadOnlyList<TrialShot> shots, ToolOutput output, string what, CancellationToken token)
+    /// <summary>Nothing is played ahead of being asked for: the games are kept per worker, and a search beside the window is cancelled often.</summary>
+    public List<(Trial Trial, double Seconds)> PlayAll(IReadOnlyList<TrialShot> shots, ToolOutput output, string what, CancellationToken token,
+        Func<IReadOnlyList<Trial?>, IReadOnlyList<TrialShot>>? foresee = null)
     {
         var finished = 0;
         return workers.Run(shots.Count, (play, i, cancel) => Play(play, shots[i], cancel), token,

@@ -70,21 +70,9 @@ public sealed class Solver(ITrials trials)
                         candidates.Add(new Candidate(new TrialShot(from, i / (float)steps, wait), steps));
                 }
             }
-            var results = PlayAll(candidates, output, $"solve: shot {shot}, aim", token);
-            var promising = results.Select((trial, i) => (trial, candidates[i]))
-                .Where(r => r.trial.Value > r.Item2.Shot.From.Value)
-                .OrderByDescending(r => r.trial.Value).Take(Refined).ToList();
-            var finer = new List<Candidate>();
-            foreach (var (_, candidate) in promising)
-            {
-                foreach (var offset in (ReadOnlySpan<float>)[-2f / 3f, -1f / 3f, 1f / 3f, 2f / 3f])
-                {
-                    var refined = candidate.Shot.Aim + offset / candidate.Steps;
-                    if (refined is >= 0f and <= 1f)
-                        finer.Add(candidate with { Shot = candidate.Shot with { Aim = refined } });
-                }
-            }
-            results.AddRange(PlayAll(finer, output, $"solve: shot {shot}, finer aim", token));
+            // While the last aims play, the cores left idle play the finer aims the results so far point to.
+            var results = PlayAll(candidates, output, $"solve: shot {shot}, aim", token, partial => Finer(partial, candidates).Select(c => c.Shot).ToList());
+            results.AddRange(PlayAll(Finer(results, candidates), output, $"solve: shot {shot}, finer aim", token));
 
             foreach (var trial in results)
             {
@@ -140,10 +128,33 @@ public sealed class Solver(ITrials trials)
         return kept;
     }
 
-    private List<Trial> PlayAll(List<Candidate> candidates, ToolOutput output, string what, CancellationToken token)
+    /// <summary>
+    /// Finer aims around the best of a shot's <paramref name="candidates"/> that got further than the trial they went
+    /// on from, among the <paramref name="results"/> there are (null where a candidate is not played yet).
+    /// </summary>
+    private static List<Candidate> Finer(IReadOnlyList<Trial?> results, List<Candidate> candidates)
+    {
+        var promising = results.Select((trial, i) => (Trial: trial, Candidate: candidates[i]))
+            .Where(r => r.Trial is not null && r.Trial.Value > r.Candidate.Shot.From.Value)
+            .OrderByDescending(r => r.Trial!.Value).Take(Refined).ToList();
+        var finer = new List<Candidate>();
+        foreach (var (_, candidate) in promising)
+        {
+            foreach (var offset in (ReadOnlySpan<float>)[-2f / 3f, -1f / 3f, 1f / 3f, 2f / 3f])
+            {
+                var refined = candidate.Shot.Aim + offset / candidate.Steps;
+                if (refined is >= 0f and <= 1f)
+                    finer.Add(candidate with { Shot = candidate.Shot with { Aim = refined } });
+            }
+        }
+        return finer;
+    }
+
+    private List<Trial> PlayAll(List<Candidate> candidates, ToolOutput output, string what, CancellationToken token,
+        Func<IReadOnlyList<Trial?>, IReadOnlyList<TrialShot>>? foresee = null)
     {
         token.ThrowIfCancellationRequested();
-        var results = trials.PlayAll(candidates.Select(c => c.Shot).ToList(), output, what, token);
+        var results = trials.PlayAll(candidates.Select(c => c.Shot).ToList(), output, what, token, foresee);
         Plays += results.Count;
         SimulatedSeconds += results.Sum(r => r.Seconds);
         return results.Select(r => r.Trial).ToList();

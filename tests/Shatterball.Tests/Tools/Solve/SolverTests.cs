@@ -25,4 +25,19 @@ public sealed class SolverTests(SolverLevels levels) : IClassFixture<SolverLevel
         var fired = solution.Gestures[^1].EndFrame;
         Assert.InRange(outcome.LevelFrame - fired, (SolverLevels.BoxWaitSeconds + SolverLevels.BoxSlideSeconds + 1.5f) * 60f, Solver.ShotFrames);
     }
+
+    [Fact]
+    public void The_search_finds_the_same_line_on_one_thread_as_on_every_core_with_the_idle_cores_playing_ahead()
+    {
+        // On every core the finer aims are foreseen from the aims played so far and played while the last aims play.
+        var lines = new[] { 1, ParallelRunner.DefaultThreads }.Select(threads =>
+        {
+            var trials = new GestureTrials(levels.Content, 0, threads);
+            var solver = new Solver(trials);
+            var best = solver.Solve(trials.Start, new ToolOutput(TextWriter.Null));
+            return (Line: new Recording(SolverLevels.LateWin, best!.Stars, best.Gestures, []).Format(), solver.Plays, solver.SimulatedSeconds);
+        }).ToList();
+
+        Assert.Equal(lines[0], lines[1]);
+    }
 }
