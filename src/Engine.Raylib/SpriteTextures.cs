@@ -12,8 +12,9 @@ namespace Engine.Raylib;
 /// rasterised off the window's thread (<see cref="SpritePictures"/>): at start-up while the window opens, and after
 /// a resize while the window goes on drawing with the textures it has, which are swapped for the new ones once these
 /// are ready; only the upload is on the window's thread, and it is spread: a sprite is uploaded when it is first
-/// drawn, and the rest a few a frame, so the first frame waits only for what it shows. Also the backend's own pictures: a soft dot for particles,
-/// a crisp disc for round line joints, and rounded rectangles made on demand at the size drawn.
+/// drawn, and the rest a few a frame, so the first frame waits only for what it shows. Also the backend's own
+/// pictures: a soft dot for particles, a crisp disc for round line joints, and rounded rectangles made on demand at
+/// the size drawn.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -31,14 +32,14 @@ internal sealed class SpriteTextures : IDisposable
 
     private readonly SpriteLibrary library;
     private readonly Texture2D[] sprites;
+    private readonly Dictionary<(int Radius, int Blur), (Texture2D Texture, int LastUsed)> roundedRects = new();
+    private readonly List<(int, int)> stale = new();
+    private Task<SpritePictures>? drawing;
 
     /// <summary>The pictures of the current scale not uploaded yet, by sprite; <see cref="waitingCount"/> of them are not null.</summary>
     private readonly MipmappedPicture?[] waiting;
     private int waitingCount;
     private int nextWaiting;
-    private readonly Dictionary<(int Radius, int Blur), (Texture2D Texture, int LastUsed)> roundedRects = new();
-    private readonly List<(int, int)> stale = new();
-    private Task<SpritePictures>? drawing;
     private float wantedScale;
     private int wantedSince;
     private int frame;
